@@ -1,0 +1,34 @@
+using TofuRun.Engine;
+using TofuRun.Game;
+
+namespace TofuRun.Content;
+
+/// <summary>Everything the game is made of: its scenes, its packaged assets and its layer names.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the program starts in; it shows the loading screen and moves on.</summary>
+    public const string StartupScene = "Startup";
+
+    public static SceneRegistry CreateScenes()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Add(StartupScene, StartupSceneBuilder.Build);
+        scenes.Add(GameNames.TitleScene, TitleSceneBuilder.Build);
+        return scenes;
+    }
+
+    public static AssetRegistry CreateAssets()
+    {
+        var assets = new AssetRegistry();
+        return assets;
+    }
+
+    /// <summary>A host with the game's scenes, assets and layers, not yet in any scene.</summary>
+    public static GameHost CreateHost(ISaveStore save, IAudioOutput audio, Log log) =>
+        new(CreateScenes(), save, audio, new HostOptions
+        {
+            Log = log,
+            Assets = CreateAssets(),
+            LayerNames = GameNames.LayerNames,
+        });
+}

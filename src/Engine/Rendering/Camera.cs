@@ -1,0 +1,37 @@
+namespace TofuRun.Engine;
+
+/// <summary>A view into the scene from its object's pose, looking along the object's forward axis.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Cameras draw in rising depth order; the highest is the main one.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>Per layer, the distance beyond which its objects are not drawn; 0 means the far plane.</summary>
+    public float[] LayerCullDistances { get; set; } = new float[LayerTable.Count];
+
+    /// <summary>The active camera with the highest depth, or null.</summary>
+    public static Camera? Main(GameHost host)
+    {
+        Camera? best = null;
+        var objects = host.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+                continue;
+            var c = o.GetComponent<Camera>();
+            if (c != null && c.Enabled && (best == null || c.Depth > best.Depth))
+                best = c;
+        }
+        return best;
+    }
+}

@@ -20,6 +20,7 @@ public static class GameContent
     public static AssetRegistry CreateAssets()
     {
         var assets = new AssetRegistry();
+        MenuArt.Register(assets);
         return assets;
     }
 

@@ -1,22 +1,29 @@
+using System.Numerics;
 using TofuRun.Engine;
 using TofuRun.Game;
 
 namespace TofuRun.Content;
 
-/// <summary>The loading screen the program opens on.</summary>
+/// <summary>The loading screen the program opens on: the night pass, the tofu and the name.</summary>
 public static class StartupSceneBuilder
 {
     public static void Build(GameHost host)
     {
+        var camera = new GameObject(host, "Main Camera");
+        camera.AddComponent<Camera>(c => c.BackgroundColor = MenuArt.Ink);
+
         var loader = new GameObject(host, "SceneLoader");
         loader.AddComponent<SceneLoader>();
-        var cam = new GameObject(host, "Camera");
-        cam.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.05f, 0.05f, 0.08f));
-        var canvas = new GameObject(host, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var text = new GameObject(host, "Loading");
-        text.Transform.SetParent(canvas.Transform, false);
-        text.AddComponent<UIRect>(r => r.SizeDelta = new(600, 80));
-        text.AddComponent<UIText>(t => { t.Text = "TofuRun"; t.FontSize = 64; });
+
+        var canvas = Ui.Canvas(host, "Loading Canvas");
+        var background = Ui.Fill(canvas, "Background");
+        Ui.Image(background, host.Assets.Load<Sprite>(MenuArt.LoadingBackgroundPath), Color.White);
+
+        var icon = Ui.Rect(canvas, "Tofu", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(150, 150));
+        Ui.Image(icon, host.Assets.Load<Sprite>(MenuArt.TofuIconPath), Color.White, preserveAspect: true);
+
+        Ui.Text(canvas, "Title", "TofuRun", 96, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 110), MenuArt.Cream);
+        Ui.Text(canvas, "Tagline", "Mountain-pass tofu delivery", 30, new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(900, 40), MenuArt.Accent);
+        Ui.Text(canvas, "Loading", "Loading...", 26, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 40), new Color(1, 1, 1, 0.8f));
     }
 }

@@ -1,19 +1,35 @@
+using System.Numerics;
 using TofuRun.Engine;
+using TofuRun.Game;
 
 namespace TofuRun.Content;
 
-/// <summary>The title scene.</summary>
+/// <summary>The title scene: the pass in the evening sun, the tofu turning in front of it, and the name.</summary>
 public static class TitleSceneBuilder
 {
     public static void Build(GameHost host)
     {
-        var cam = new GameObject(host, "Camera");
-        cam.AddComponent<Camera>();
-        var canvas = new GameObject(host, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var text = new GameObject(host, "Title");
-        text.Transform.SetParent(canvas.Transform, false);
-        text.AddComponent<UIRect>(r => r.SizeDelta = new(600, 80));
-        text.AddComponent<UIText>(t => { t.Text = "TofuRun"; t.FontSize = 64; });
+        var camera = new GameObject(host, "Main Camera");
+        camera.Transform.Position = new Vector3(0, 34, -150);
+        camera.Transform.LookAt(new Vector3(0, 22, 60));
+        camera.AddComponent<Camera>(c =>
+        {
+            c.BackgroundColor = new Color(0.55f, 0.68f, 0.86f);
+            c.FieldOfView = 50;
+            c.FarClipPlane = 2000;
+        });
+
+        var terrain = new GameObject(host, "Mountains");
+        terrain.AddComponent<MeshRenderer>(r => r.Mesh = TitleTerrain.Mesh);
+
+        var tofu = new GameObject(host, "Tofu");
+        tofu.Transform.Position = new Vector3(0, 26, -118);
+        tofu.Transform.Rotation = Rotations.Euler(18, 30, 0);
+        tofu.AddComponent<MeshRenderer>(r => r.Mesh = TitleTerrain.TofuMesh);
+        tofu.AddComponent<Turntable>(t => t.DegreesPerSecond = 40);
+
+        var canvas = Ui.Canvas(host, "Title Canvas");
+        Ui.Text(canvas, "Title", "TofuRun", 110, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1000, 130), MenuArt.Cream);
+        Ui.Text(canvas, "Tagline", "Deliver the tofu down the pass, and don't break it.", 30, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 44), Color.White);
     }
 }

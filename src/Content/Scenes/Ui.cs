@@ -1,0 +1,59 @@
+using System.Numerics;
+using TofuRun.Engine;
+
+namespace TofuRun.Content;
+
+/// <summary>Short-hands for laying out on-screen pieces in scene builders.</summary>
+public static class Ui
+{
+    public static GameObject Canvas(GameHost host, string name, int sortOrder = 0)
+    {
+        var go = new GameObject(host, name) { Layer = 5 };
+        go.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        return go;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent.</summary>
+    public static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(parent.Host, name) { Layer = 5 };
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<UIRect>(r =>
+        {
+            r.Anchor(anchor);
+            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return go;
+    }
+
+    /// <summary>A rectangle filling its parent.</summary>
+    public static GameObject Fill(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.Host, name) { Layer = 5 };
+        go.Transform.SetParent(parent.Transform, false);
+        go.AddComponent<UIRect>(r => r.Stretch());
+        return go;
+    }
+
+    public static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color, TextAlign align = TextAlign.Center)
+    {
+        var go = Rect(parent, name, anchor, position, box);
+        return go.AddComponent<UIText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = align;
+        });
+    }
+
+    public static UIImage Image(GameObject go, Sprite? sprite, Color color, bool preserveAspect = false) =>
+        go.AddComponent<UIImage>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color;
+            i.PreserveAspect = preserveAspect;
+        });
+}

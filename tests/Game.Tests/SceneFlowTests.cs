@@ -1,0 +1,94 @@
+using TofuRun.Content;
+using TofuRun.Engine;
+using TofuRun.Game;
+
+namespace TofuRun.Game.Tests;
+
+public sealed class SceneFlowTests : IDisposable
+{
+    private readonly MemoryLogSink _log = new();
+    private readonly GameHost _host;
+
+    public SceneFlowTests()
+    {
+        var log = new Log();
+        log.AddSink(_log);
+        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log);
+        _host.ThrowOnHookFailure = true;
+        SceneLoader.TargetScene = GameNames.TitleScene;
+    }
+
+    public void Dispose()
+    {
+        SceneLoader.TargetScene = GameNames.TitleScene;
+        _host.Dispose();
+    }
+
+    private void Run(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Round(seconds / dt);
+        for (int i = 0; i < frames; i++)
+            _host.Step(dt);
+    }
+
+    [Fact]
+    public void Loading_screen_stays_one_second_then_the_title_replaces_it()
+    {
+        _host.LoadScene(GameContent.StartupScene);
+        Assert.Equal(GameContent.StartupScene, _host.ActiveSceneName);
+
+        Run(0.95f);
+        Assert.Equal(GameContent.StartupScene, _host.ActiveSceneName);
+
+        Run(0.2f);
+        Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+        Assert.Null(_host.Find("SceneLoader"));
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Loading_screen_waits_in_scaled_time()
+    {
+        _host.LoadScene(GameContent.StartupScene);
+        _host.Time.TimeScale = 0f;
+        Run(5f);
+        Assert.Equal(GameContent.StartupScene, _host.ActiveSceneName);
+
+        _host.Time.TimeScale = 1f;
+        Run(1.2f);
+        Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("title")]
+    [InlineData("TITLE")]
+    [InlineData("Title")]
+    public void The_title_scene_answers_to_any_letter_case(string asked)
+    {
+        _host.LoadScene(asked);
+        Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_first_scene_can_be_redirected_and_an_unknown_one_leaves_the_loading_screen_running()
+    {
+        _host.LoadScene(GameContent.StartupScene);
+        SceneLoader.TargetScene = "Nowhere";
+        Run(1.5f);
+        Assert.Equal(GameContent.StartupScene, _host.ActiveSceneName);
+        Assert.True(_log.Contains("Nowhere"));
+        Assert.Equal(1, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Every_scene_builds_without_errors()
+    {
+        foreach (var name in _host.SceneRegistry.Names)
+        {
+            _host.LoadScene(name);
+            Run(0.1f);
+            Assert.Equal(name, _host.ActiveSceneName);
+        }
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+}

@@ -57,7 +57,7 @@ public sealed class AssetRegistry
         }
         if (!typeof(T).IsAssignableFrom(e.Kind))
             return null;
-        return e.Get() as T;
+        return e.Get(path) as T;
     }
 
     /// <summary>
@@ -82,7 +82,7 @@ public sealed class AssetRegistry
             Entry e;
             lock (_gate)
                 e = _entries[p];
-            if (typeof(T).IsAssignableFrom(e.Kind) && e.Get() is T t)
+            if (typeof(T).IsAssignableFrom(e.Kind) && e.Get(p) is T t)
                 result.Add(t);
         }
         return result;
@@ -119,12 +119,29 @@ public sealed class AssetRegistry
 
         public object? Value { get; set; }
 
-        public object Get()
+        private bool _failed;
+
+        /// <summary>The asset, or null when its builder failed (logged once).</summary>
+        public object? Get(string path)
         {
             if (Value != null)
                 return Value;
             lock (_buildGate)
-                return Value ??= _factory();
+            {
+                if (Value != null || _failed)
+                    return Value;
+                try
+                {
+                    Value = _factory();
+                }
+                catch (Exception e)
+                {
+                    // A broken asset is a missing asset: whoever needs it does without.
+                    _failed = true;
+                    GameHost.Current?.Log.Error($"Asset '{path}' could not be built: {e}");
+                }
+                return Value;
+            }
         }
     }
 }

@@ -53,6 +53,8 @@ public sealed class GameHost : IDisposable
     private int _batchDepth;
     private bool _inFrame;
     private bool _listsDirty;
+    private bool _processingLoads;
+    private bool _tearingDown;
     private double _accumulator;
     private bool _disposed;
     private float _audioVolume = 1f;
@@ -242,31 +244,46 @@ public sealed class GameHost : IDisposable
     {
         if (_pendingStarts.Count == 0)
             return;
-        // Starts may create components that start later in this same pass.
-        for (int i = 0; i < _pendingStarts.Count; i++)
+        // Starts may create components that start later in this same pass. Those not ready yet (disabled,
+        // inactive) are packed to the front as we go: removing one at a time is quadratic after a big scene load.
+        int kept = 0;
+        int read = 0;
+        try
         {
-            var c = _pendingStarts[i];
-            if (c.IsDestroyed)
+            for (; read < _pendingStarts.Count; read++)
             {
+                var c = _pendingStarts[read];
+                if (c.IsDestroyed)
+                {
+                    c.StartQueued = false;
+                    continue;
+                }
+                if (!c.Awoken || !c.IsActiveAndEnabled)
+                {
+                    _pendingStarts[kept++] = c;
+                    continue;
+                }
                 c.StartQueued = false;
-                _pendingStarts.RemoveAt(i--);
-                continue;
-            }
-            if (!c.Awoken || !c.IsActiveAndEnabled)
-                continue;
-            _pendingStarts.RemoveAt(i--);
-            c.StartQueued = false;
-            c.Started = true;
-            try
-            {
-                c.Start();
-            }
-            catch (Exception e)
-            {
-                ReportHookFailure(c, "Start", e);
+                c.Started = true;
+                try
+                {
+                    c.Start();
+                }
+                catch (Exception e)
+                {
+                    ReportHookFailure(c, "Start", e);
+                }
             }
         }
+        finally
+        {
+            // On a thrown failure, the entry that threw has started; everything after it still waits.
+            int done = Math.Min(read + 1, _pendingStarts.Count);
+            _pendingStarts.RemoveRange(kept, done - kept);
+        }
     }
+
+    internal void ReportRoutineFailure(Component owner, Exception e) => ReportHookFailure(owner, "Routine", e);
 
     private void ReportHookFailure(Component c, string hook, Exception e)
     {
@@ -280,24 +297,37 @@ public sealed class GameHost : IDisposable
 
     private void EndOfFrame()
     {
-        if (_componentDestroyQueue.Count > 0)
-        {
-            var comps = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in comps)
-                DestroyComponentNow(c);
-        }
-        if (_destroyQueue.Count > 0)
-        {
-            var objs = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var go in objs)
-                DestroyObjectNow(go);
-        }
+        FlushDestroyQueues();
         if (_sceneLoads.Count > 0)
+        {
             ProcessSceneLoads();
+            // What removed itself while the new scene woke (a second copy of a kept object) goes before it starts.
+            FlushDestroyQueues();
+        }
         if (_listsDirty)
             Compact();
+    }
+
+    private void FlushDestroyQueues()
+    {
+        // OnDestroy may ask for more destruction; that goes in this same frame.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps)
+                    DestroyComponentNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var go in objs)
+                    DestroyObjectNow(go);
+            }
+        }
     }
 
     // ---- objects and components ----
@@ -446,7 +476,7 @@ public sealed class GameHost : IDisposable
             DestroyObjectNow(child.GameObject);
         go.IsDestroyed = true;
         go.IsDestroyPending = true;
-        if (go.Transform.Parent == null)
+        if (go.Transform.Parent == null && !_tearingDown)
             _roots.Remove(go);
         go.Transform.DetachForDestroy();
         _listsDirty = true;
@@ -610,16 +640,41 @@ public sealed class GameHost : IDisposable
         }
         var op = new SceneLoadOperation(name, scene);
         if (scene.Prepare != null)
-        {
-            op.Preparation = background
-                ? Task.Run(scene.Prepare)
-                : Task.FromResult(scene.Prepare());
-        }
+            op.Preparation = background ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
         _sceneLoads.Add(op);
         return op;
     }
 
+    private static Task<object?> PrepareNow(Func<object?> prepare)
+    {
+        // A failure is reported when the load is processed, as it is for a background preparation.
+        try
+        {
+            return Task.FromResult(prepare());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<object?>(e);
+        }
+    }
+
     private void ProcessSceneLoads()
+    {
+        // A load asked for while a scene is being built or woken waits for that scene to finish; this loop takes it next.
+        if (_processingLoads)
+            return;
+        _processingLoads = true;
+        try
+        {
+            ProcessSceneLoadQueue();
+        }
+        finally
+        {
+            _processingLoads = false;
+        }
+    }
+
+    private void ProcessSceneLoadQueue()
     {
         // Oldest first; a later request waits behind an earlier one that is still preparing.
         while (_sceneLoads.Count > 0)
@@ -651,14 +706,23 @@ public sealed class GameHost : IDisposable
 
     private void ReplaceScene(SceneDefinition scene, object? prepared)
     {
+        // Split the roots first so that tearing down thousands of them does not search the list each time.
         var doomed = new List<GameObject>();
+        var kept = new List<GameObject>();
         foreach (var root in _roots)
+            (root.IsPersistent ? kept : doomed).Add(root);
+        _roots.Clear();
+        _roots.AddRange(kept);
+        _tearingDown = true;
+        try
         {
-            if (!root.IsPersistent)
-                doomed.Add(root);
+            foreach (var go in doomed)
+                DestroyObjectNow(go);
         }
-        foreach (var go in doomed)
-            DestroyObjectNow(go);
+        finally
+        {
+            _tearingDown = false;
+        }
         Routines.Clear(static c => !c.GameObject.Transform.Root.GameObject.IsPersistent || c.IsDestroyed);
         Physics?.Reset(this);
         Compact();

@@ -87,6 +87,8 @@ public sealed class GameObject
         ActiveInHierarchy = now;
         if (now)
             Host.OnActivated(this);
+        else if (Host.Routines.RunningCount > 0)
+            Host.Routines.StopAllOn(this); // at once, so switching back on in the same frame does not revive them
         for (int i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).GameObject.RefreshActive();
     }

@@ -20,8 +20,10 @@ public sealed class LayerTable
     }
 
     /// <summary>Number of the layer with this name, or -1 when no layer has it.</summary>
-    public int NameToLayer(string name)
+    public int NameToLayer(string? name)
     {
+        if (string.IsNullOrEmpty(name))
+            return -1;
         for (int i = 0; i < Count; i++)
         {
             if (_names[i] == name)

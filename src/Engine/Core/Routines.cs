@@ -19,6 +19,9 @@ public sealed class Routine
 
     internal object? Waiting;
     internal double WakeTime;
+
+    /// <summary>Frame it last ran in; a yield never resumes in that same frame.</summary>
+    internal int LastFrame = -1;
 }
 
 /// <summary>Yield this to resume after that many scaled seconds.</summary>
@@ -55,6 +58,7 @@ public sealed class RoutineRunner
     private readonly GameHost _host;
     private readonly List<Routine> _routines = new();
     private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _dueCalls = new();
 
     internal RoutineRunner(GameHost host)
     {
@@ -93,6 +97,16 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Ends the routines of every component of an object that just went inactive.</summary>
+    internal void StopAllOn(GameObject go)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            if (_routines[i].Owner.GameObject == go)
+                _routines[i].IsRunning = false;
+        }
+    }
+
     internal void Invoke(Component owner, string methodName, float delay)
     {
         var m = MessageCache.Find(owner.GetType(), methodName);
@@ -107,6 +121,12 @@ public sealed class RoutineRunner
     internal void CancelInvoke(Component owner, string? methodName)
     {
         _calls.RemoveAll(c => c.Owner == owner && (methodName == null || c.Name == methodName));
+        // A call cancelled by another call due in the same frame must not run either.
+        foreach (var c in _dueCalls)
+        {
+            if (c.Owner == owner && (methodName == null || c.Name == methodName))
+                c.Cancelled = true;
+        }
     }
 
     internal bool IsInvoking(Component owner, string? methodName)
@@ -134,13 +154,14 @@ public sealed class RoutineRunner
                 r.IsRunning = false;
                 continue;
             }
-            if (IsDue(r))
+            if (r.LastFrame != _host.Time.FrameCount && IsDue(r))
                 Advance(r);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
 
         if (_calls.Count > 0)
         {
+            // Take the due calls out first: a call that asks for another (even with no delay) gets it next frame.
             double now = _host.Time.ScaledTime;
             for (int i = 0; i < _calls.Count; i++)
             {
@@ -149,8 +170,20 @@ public sealed class RoutineRunner
                     continue;
                 _calls.RemoveAt(i);
                 i--;
-                if (!c.Owner.IsDestroyed && c.Owner.GameObject.ActiveInHierarchy)
-                    _host.InvokeGuarded(c.Owner, c.Method);
+                _dueCalls.Add(c);
+            }
+            try
+            {
+                for (int i = 0; i < _dueCalls.Count; i++)
+                {
+                    var c = _dueCalls[i];
+                    if (!c.Cancelled && !c.Owner.IsDestroyed && c.Owner.GameObject.ActiveInHierarchy)
+                        _host.InvokeGuarded(c.Owner, c.Method);
+                }
+            }
+            finally
+            {
+                _dueCalls.Clear();
             }
         }
     }
@@ -168,23 +201,34 @@ public sealed class RoutineRunner
 
     private bool IsDue(Routine r)
     {
-        switch (r.Waiting)
+        try
         {
-            case null:
-                return true;
-            case WaitForSeconds:
-                return _host.Time.ScaledTime + 1e-9 >= r.WakeTime;
-            case IAsyncOperation op:
-                return op.IsDone;
-            case WaitUntil w:
-                return w.Condition();
-            default:
-                return true;
+            switch (r.Waiting)
+            {
+                case null:
+                    return true;
+                case WaitForSeconds:
+                    return _host.Time.ScaledTime + 1e-9 >= r.WakeTime;
+                case IAsyncOperation op:
+                    return op.IsDone;
+                case WaitUntil w:
+                    return w.Condition();
+                default:
+                    return true;
+            }
+        }
+        catch (Exception e)
+        {
+            // A broken wait condition ends its routine, not the frame.
+            r.IsRunning = false;
+            _host.ReportRoutineFailure(r.Owner, e);
+            return false;
         }
     }
 
     private void Advance(Routine r)
     {
+        r.LastFrame = _host.Time.FrameCount;
         while (r.IsRunning)
         {
             var top = r.Frames.Peek();
@@ -195,8 +239,8 @@ public sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                _host.Log.Error($"A routine of {r.Owner} failed: {e}");
                 r.IsRunning = false;
+                _host.ReportRoutineFailure(r.Owner, e);
                 return;
             }
             if (!more)
@@ -223,5 +267,24 @@ public sealed class RoutineRunner
         }
     }
 
-    private sealed record DelayedCall(Component Owner, string Name, MethodInfo Method, double Due);
+    private sealed class DelayedCall
+    {
+        public DelayedCall(Component owner, string name, MethodInfo method, double due)
+        {
+            Owner = owner;
+            Name = name;
+            Method = method;
+            Due = due;
+        }
+
+        public Component Owner { get; }
+
+        public string Name { get; }
+
+        public MethodInfo Method { get; }
+
+        public double Due { get; }
+
+        public bool Cancelled { get; set; }
+    }
 }

@@ -100,7 +100,7 @@ public sealed class Transform
         set => Rotation = Rotations.Euler(value);
     }
 
-    /// <summary>World scale, ignoring any skew that rotated non-uniform parents would add.</summary>
+    /// <summary>World scale along this object's own axes, ignoring any skew that rotated non-uniform parents would add.</summary>
     public Vector3 LossyScale
     {
         get { Refresh(); return _lossyScale; }
@@ -121,8 +121,11 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        // Without scale tricks: undo translation, rotation, then scale.
         Refresh();
+        // The exact inverse: dividing by the lossy scale goes wrong under turned, non-uniformly scaled parents.
+        if (Matrix4x4.Invert(_localToWorld, out var inverse))
+            return Vector3.Transform(world, inverse);
+        // A zero scale flattens an axis; undo what can be undone.
         var p = Vector3.Transform(world - _position, Quaternion.Inverse(_rotation));
         return new Vector3(SafeDiv(p.X, _lossyScale.X), SafeDiv(p.Y, _lossyScale.Y), SafeDiv(p.Z, _lossyScale.Z));
     }
@@ -174,6 +177,7 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var worldMatrix = LocalToWorldMatrix;
 
         if (_parent != null)
             _parent._children.Remove(this);
@@ -196,10 +200,20 @@ public sealed class Transform
             }
             else
             {
-                _localPosition = parent.InverseTransformPoint(worldPos);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-                var ps = parent.LossyScale;
-                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                if (Matrix4x4.Invert(parent.LocalToWorldMatrix, out var parentInverse))
+                {
+                    // Our pose seen from the new parent; its axes give the scale, whichever way the parent is turned.
+                    var local = worldMatrix * parentInverse;
+                    _localPosition = local.Translation;
+                    _localScale = ScaleAlong(local, _localRotation);
+                }
+                else
+                {
+                    _localPosition = parent.InverseTransformPoint(worldPos);
+                    var ps = parent.LossyScale;
+                    _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                }
             }
         }
         MarkDirty();
@@ -277,9 +291,22 @@ public sealed class Transform
             _localToWorld = local * parentMatrix;
             _position = Vector3.Transform(_localPosition, parentMatrix);
             _rotation = Quaternion.Normalize(_parent._rotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            // Multiplying the scales is only right while our axes line up with the parent's.
+            _lossyScale = ScaleAlong(_localToWorld, _rotation);
         }
         _worldDirty = false;
+    }
+
+    /// <summary>How long the matrix makes each axis of <paramref name="rotation"/>, sign kept.</summary>
+    private static Vector3 ScaleAlong(in Matrix4x4 m, Quaternion rotation)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        return new Vector3(
+            Vector3.Dot(x, Vector3.Transform(Vector3.UnitX, rotation)),
+            Vector3.Dot(y, Vector3.Transform(Vector3.UnitY, rotation)),
+            Vector3.Dot(z, Vector3.Transform(Vector3.UnitZ, rotation)));
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

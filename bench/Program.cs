@@ -1,0 +1,14 @@
+using BenchmarkDotNet.Running;
+
+namespace TofuRun.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        // The generated runner project would look for TofuRun.Bench.csproj; this one is Bench.csproj, so run in this process.
+        if (!args.Contains("--inProcess") && !args.Contains("-i"))
+            args = [.. args, "--inProcess"];
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+}

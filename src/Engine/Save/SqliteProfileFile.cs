@@ -1,0 +1,244 @@
+using System.Buffers.Binary;
+using System.Data.Common;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace TofuRun.Engine;
+
+internal enum ProfileFileState
+{
+    Ready,
+
+    /// <summary>Something is at the path, but it is not (or no longer) a profile: move it aside.</summary>
+    NotAProfile,
+
+    /// <summary>The storage cannot be used this session; leave whatever is there alone.</summary>
+    Unavailable,
+}
+
+/// <summary>The profile database on disk: how it is made, recognised and moved out of the way.</summary>
+internal static class SqliteProfileFile
+{
+    /// <summary>"Tofu" in the database header, so another program's database is never taken for a profile.</summary>
+    public const int ApplicationId = 0x546F6675;
+
+    public const int SchemaVersion = 1;
+
+    private const int HeaderLength = 100;
+
+    // ANY only keeps values exactly as bound in a STRICT table; elsewhere it means numeric affinity,
+    // which would turn the string "042" into the integer 42.
+    private const string CreateTableSql =
+        "CREATE TABLE profile (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value ANY NOT NULL) STRICT, WITHOUT ROWID";
+
+    private static readonly string[] ExpectedColumns = { "key", "kind", "value" };
+
+    /// <summary>Files SQLite keeps beside a database; they belong to it and travel with it.</summary>
+    private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
+
+    public static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection keeps the file open after Dispose; closing must let go of it.
+        Pooling = false,
+        // Another copy of the game holding the write lock gets a second; longer would freeze a button press.
+        DefaultTimeout = 1,
+    }.ToString();
+
+    /// <summary>What we treat as storage trouble rather than a bug: it is logged and the game goes on.</summary>
+    public static bool IsStorageFailure(Exception e) =>
+        e is DbException or IOException or UnauthorizedAccessException or InvalidOperationException
+            or NotSupportedException or ArgumentException or System.Security.SecurityException
+            or DllNotFoundException or TypeInitializationException;
+
+    /// <summary>SQLite's own verdict that the bytes are not a sound database.</summary>
+    public static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
+
+    public static bool AnyFileExists(string path)
+    {
+        if (File.Exists(path))
+            return true;
+        foreach (var suffix in Companions)
+        {
+            if (File.Exists(path + suffix))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Builds an empty profile beside <paramref name="path"/> and renames it into place, so a crash while
+    /// starting never leaves a half-made file under the real name.
+    /// </summary>
+    public static void Create(string path)
+    {
+        var scratch = path + ".new";
+        // Only ever our own leftover from a start that was cut short.
+        File.Delete(scratch);
+        foreach (var suffix in Companions)
+            File.Delete(scratch + suffix);
+
+        using (var connection = new SqliteConnection(ConnectionString(scratch, SqliteOpenMode.ReadWriteCreate)))
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=FULL");
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, CreateTableSql, transaction);
+            Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id={ApplicationId}"), transaction);
+            Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={SchemaVersion}"), transaction);
+            transaction.Commit();
+        }
+
+        try
+        {
+            File.Move(scratch, path);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another copy of the game made it first; use theirs.
+            File.Delete(scratch);
+        }
+    }
+
+    /// <summary>
+    /// Reads the file's header without SQLite: anything that is not one of our databases is turned away
+    /// before SQLite opens it, because closing a database it cannot read may delete the log beside it.
+    /// </summary>
+    public static ProfileFileState CheckHeader(string path, out long fileLength, out string problem)
+    {
+        Span<byte> header = stackalloc byte[HeaderLength];
+        int read;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            fileLength = stream.Length;
+            read = stream.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false);
+        }
+        if (read < HeaderLength || !header[..16].SequenceEqual("SQLite format 3\0"u8))
+        {
+            problem = fileLength == 0 ? "the file is empty" : "not a SQLite database";
+            return ProfileFileState.NotAProfile;
+        }
+        int applicationId = BinaryPrimitives.ReadInt32BigEndian(header[68..]);
+        if (applicationId != ApplicationId)
+        {
+            problem = applicationId == 0
+                ? "a SQLite database that is not a TofuRun profile"
+                : string.Create(CultureInfo.InvariantCulture, $"a database of another program (application id {applicationId:X8})");
+            return ProfileFileState.NotAProfile;
+        }
+        problem = "";
+        return ProfileFileState.Ready;
+    }
+
+    /// <summary>Whether the open database (already known to be ours by its header) is sound and complete.</summary>
+    public static ProfileFileState Check(SqliteConnection connection, long fileLength, out string problem)
+    {
+        long version = ScalarLong(connection, "PRAGMA user_version");
+        if (version > SchemaVersion)
+        {
+            // Moving it aside would throw away a newer game's progress.
+            problem = string.Create(CultureInfo.InvariantCulture, $"written by a newer version of the game (schema {version})");
+            return ProfileFileState.Unavailable;
+        }
+        if (version != SchemaVersion || !HasExpectedColumns(connection))
+        {
+            problem = "the profile table is missing or not as expected";
+            return ProfileFileState.NotAProfile;
+        }
+        // SQLite only ever writes whole pages; anything else is a copy that was cut short.
+        long pageSize = ScalarLong(connection, "PRAGMA page_size");
+        if (pageSize <= 0 || fileLength % pageSize != 0)
+        {
+            problem = "the file is cut short";
+            return ProfileFileState.NotAProfile;
+        }
+        var verdict = ScalarString(connection, "PRAGMA quick_check");
+        if (verdict != "ok")
+        {
+            problem = "damaged: " + verdict;
+            return ProfileFileState.NotAProfile;
+        }
+        problem = "";
+        return ProfileFileState.Ready;
+    }
+
+    /// <summary>Every committed save is in the write-ahead log and synced before the call returns.</summary>
+    public static void PrepareForWriting(SqliteConnection connection)
+    {
+        Execute(connection, "PRAGMA journal_mode=WAL");
+        // NORMAL would already keep every returned save through a killed process; FULL also syncs the log
+        // on each commit, so a purchase survives a power cut too. Saves come from button presses and the
+        // finish line, a handful per run, so the sync costs nothing anyone notices.
+        Execute(connection, "PRAGMA synchronous=FULL");
+    }
+
+    /// <summary>
+    /// Renames the file and its companions to "NAME.corrupt-UTCTIME" (with a counter if taken). Never
+    /// deletes anything: the player may want the old file back.
+    /// </summary>
+    public static bool TryMoveAside(string path, out string movedTo, out string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stem = path + ".corrupt-" + stamp;
+        movedTo = stem;
+        for (int n = 2; AnyFileExists(movedTo) || Directory.Exists(movedTo); n++)
+            movedTo = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            if (File.Exists(path))
+                File.Move(path, movedTo);
+            // A log left beside a fresh profile would be replayed into it, so the companions must go too.
+            foreach (var suffix in Companions)
+            {
+                if (File.Exists(path + suffix))
+                    File.Move(path + suffix, movedTo + suffix);
+            }
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static bool HasExpectedColumns(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name FROM pragma_table_info('profile') ORDER BY cid";
+        using var reader = command.ExecuteReader();
+        int i = 0;
+        while (reader.Read())
+        {
+            if (i >= ExpectedColumns.Length || reader.GetString(0) != ExpectedColumns[i])
+                return false;
+            i++;
+        }
+        return i == ExpectedColumns.Length;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static long ScalarLong(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string ScalarString(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+}

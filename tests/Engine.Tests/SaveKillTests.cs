@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace TofuRun.Engine.Tests;
+
+public sealed class SaveKillTests : IDisposable
+{
+    private const int Rounds = 20;
+
+    // Only a guard against a child that hangs; a healthy round takes a fraction of a second.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly SaveTestFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public async Task A_profile_killed_while_saving_opens_clean_and_holds_every_save_it_reported()
+    {
+        var child = ChildDll();
+        var random = new Random(8552);
+        int stored = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            // Past a thousand saves the log is folded back into the file, so some kills land in that too.
+            int killAfter = random.Next(1, 3000);
+            var (first, last) = await RunAndKill(child, killAfter);
+            Assert.True(first == stored + 1, $"round {round}: the child went on from {first - 1}, the profile held {stored}");
+
+            var log = new Log();
+            var lines = new MemoryLogSink();
+            log.AddSink(lines);
+            var store = Assert.IsType<SqliteSaveStore>(SqliteSaveStore.Open(_folder.ProfilePath, log));
+            stored = store.LoadInt("counter", 0);
+            store.Dispose();
+
+            Assert.True(log.WarningCount + log.ErrorCount == 0, $"round {round}: {string.Join(" | ", lines.Lines.Select(l => l.Line))}");
+            Assert.Empty(_folder.MovedAside());
+            Assert.True(stored >= last && stored <= last + 1, $"round {round}: the child reported {last} saved, the profile holds {stored}");
+        }
+    }
+
+    /// <summary>Starts the child, kills it once it has reported <paramref name="killAfter"/> saves, and returns the first and last value it reported.</summary>
+    private async Task<(int First, int Last)> RunAndKill(string childDll, int killAfter)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(childDll);
+        start.ArgumentList.Add(_folder.ProfilePath);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            int first = 0, last = 0;
+            for (int seen = 0; seen < killAfter; seen++)
+            {
+                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+                if (line == null)
+                {
+                    await process.WaitForExitAsync().WaitAsync(Patience);
+                    Assert.Fail($"the child stopped by itself with code {process.ExitCode}: {await errors}");
+                }
+                last = int.Parse(line, CultureInfo.InvariantCulture);
+                if (seen == 0)
+                    first = last;
+            }
+
+            process.Kill();
+            await process.WaitForExitAsync().WaitAsync(Patience);
+
+            // Lines the child finished writing before it died count as reported too; a cut-off tail does not.
+            var rest = await process.StandardOutput.ReadToEndAsync().WaitAsync(Patience);
+            var complete = rest.Split('\n');
+            for (int i = 0; i < complete.Length - 1; i++)
+                last = int.Parse(complete[i], CultureInfo.InvariantCulture);
+            return (first, last);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+    }
+
+    private static string ChildDll()
+    {
+        var path = typeof(SaveKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "SaveKillChildDll")?.Value;
+        Assert.False(string.IsNullOrEmpty(path), "the test assembly does not know where SaveKillChild was built");
+        Assert.True(File.Exists(path), $"SaveKillChild is not built at {path}");
+        return path!;
+    }
+
+    /// <summary>The dotnet program that runs the tests, so the child gets the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
+            return fromCli;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+            return self;
+        return "dotnet";
+    }
+}

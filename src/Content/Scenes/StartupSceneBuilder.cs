@@ -22,7 +22,7 @@ public static class StartupSceneBuilder
         var icon = Ui.Rect(canvas, "Tofu", new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(150, 150));
         Ui.Image(icon, host.Assets.Load<Sprite>(MenuArt.TofuIconPath), Color.White, preserveAspect: true);
 
-        Ui.Text(canvas, "Title", "TofuRun", 96, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 110), MenuArt.Cream);
+        Ui.ShadowedText(canvas, "Title", "TofuRun", 96, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 110), MenuArt.Cream);
         Ui.Text(canvas, "Tagline", "Mountain-pass tofu delivery", 30, new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(900, 40), MenuArt.Accent);
         Ui.Text(canvas, "Loading", "Loading...", 26, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 40), new Color(1, 1, 1, 0.8f));
     }

@@ -10,8 +10,8 @@ public static class TitleSceneBuilder
     public static void Build(GameHost host)
     {
         var camera = new GameObject(host, "Main Camera");
-        camera.Transform.Position = new Vector3(0, 34, -150);
-        camera.Transform.LookAt(new Vector3(0, 22, 60));
+        camera.Transform.Position = new Vector3(0, 40, -150);
+        camera.Transform.LookAt(new Vector3(10, 38, 200));
         camera.AddComponent<Camera>(c =>
         {
             c.BackgroundColor = new Color(0.55f, 0.68f, 0.86f);
@@ -23,13 +23,15 @@ public static class TitleSceneBuilder
         terrain.AddComponent<MeshRenderer>(r => r.Mesh = TitleTerrain.Mesh);
 
         var tofu = new GameObject(host, "Tofu");
-        tofu.Transform.Position = new Vector3(0, 26, -118);
+        tofu.Transform.Position = new Vector3(0, 33, -95);
         tofu.Transform.Rotation = Rotations.Euler(18, 30, 0);
         tofu.AddComponent<MeshRenderer>(r => r.Mesh = TitleTerrain.TofuMesh);
         tofu.AddComponent<Turntable>(t => t.DegreesPerSecond = 40);
 
         var canvas = Ui.Canvas(host, "Title Canvas");
-        Ui.Text(canvas, "Title", "TofuRun", 110, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1000, 130), MenuArt.Cream);
+        Ui.ShadowedText(canvas, "Title", "TofuRun", 110, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1000, 130), MenuArt.Cream);
+        var band = Ui.Rect(canvas, "Tagline Band", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(860, 58));
+        Ui.Image(band, host.Assets.Load<Sprite>(MenuArt.PanelPath), MenuArt.Ink.WithAlpha(0.6f));
         Ui.Text(canvas, "Tagline", "Deliver the tofu down the pass, and don't break it.", 30, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 44), Color.White);
     }
 }

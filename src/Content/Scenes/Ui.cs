@@ -56,4 +56,12 @@ public static class Ui
             i.Color = color;
             i.PreserveAspect = preserveAspect;
         });
+
+    /// <summary>Text with a soft dark copy behind it, so it reads over a busy picture.</summary>
+    public static UIText ShadowedText(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color)
+    {
+        float offset = MathF.Max(2f, size * 0.04f);
+        Text(parent, name + " Shadow", text, size, anchor, position + new Vector2(offset, -offset), box, new Color(0, 0, 0, 0.45f));
+        return Text(parent, name, text, size, anchor, position, box, color);
+    }
 }

@@ -1,1 +1,8 @@
-System.Console.WriteLine("x");
+using TofuRun.Desktop.Running;
+
+namespace TofuRun.Desktop;
+
+internal static class Program
+{
+    public static int Main(string[] args) => GameCommandLine.Run(args);
+}

@@ -1,0 +1,72 @@
+namespace TofuRun.Desktop.Input;
+
+/// <summary>
+/// Combines keyboard, gamepad and mouse readings into one <see cref="ControlState"/>: keys give full
+/// values, the pad its analog ones, and the two add up (clamped), so either works at any time.
+/// </summary>
+public sealed class ControlMixer
+{
+    /// <summary>Stick travel ignored around the centre, where worn sticks rest.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    /// <summary>Trigger travel ignored at rest.</summary>
+    public const float TriggerDeadZone = 0.05f;
+
+    private TriggerAxis _right;
+    private TriggerAxis _left;
+
+    public ControlState Mix(in RawControls raw)
+    {
+        float keyAccel = (raw.AccelerateKey ? 1f : 0f) - (raw.ReverseKey ? 1f : 0f);
+        float keySteer = (raw.RightKey ? 1f : 0f) - (raw.LeftKey ? 1f : 0f);
+        float padAccel = 0f, padSteer = 0f;
+        if (raw.GamepadPresent)
+        {
+            padAccel = _right.Read(raw.RightTrigger) - _left.Read(raw.LeftTrigger);
+            padSteer = ApplyDeadZone(raw.LeftStickX, StickDeadZone);
+        }
+        return new ControlState
+        {
+            Accelerator = Math.Clamp(keyAccel + padAccel, -1f, 1f),
+            Steering = Math.Clamp(keySteer + padSteer, -1f, 1f),
+            PausePressed = raw.PauseKey || (raw.GamepadPresent && raw.StartPressed),
+            CameraPressed = raw.CameraKey,
+            Pointer = raw.Pointer,
+            PointerDown = raw.PointerDown,
+            PointerPressed = raw.PointerPressed,
+            PointerReleased = raw.PointerReleased,
+        };
+    }
+
+    /// <summary>0 inside the dead zone, then rising evenly to ±1 at full travel.</summary>
+    public static float ApplyDeadZone(float value, float deadZone)
+    {
+        if (float.IsNaN(value))
+            return 0f;
+        float magnitude = MathF.Abs(value);
+        if (magnitude <= deadZone)
+            return 0f;
+        return MathF.CopySign(MathF.Min((magnitude - deadZone) / (1f - deadZone), 1f), value);
+    }
+
+    /// <summary>
+    /// A trigger as 0 (released) to 1 (fully pressed). Most pads report -1 at rest; some report 0 and
+    /// others report 0 until first touched. A trigger counts as a -1..1 one once it has been seen below
+    /// -0.5; until then readings at or below 0 are rest.
+    /// </summary>
+    private struct TriggerAxis
+    {
+        private bool _fullRange;
+
+        public float Read(float raw)
+        {
+            if (float.IsNaN(raw))
+                return 0f;
+            if (raw < -0.5f)
+                _fullRange = true;
+            float pressed = _fullRange ? (raw + 1f) * 0.5f : raw;
+            pressed = Math.Clamp(pressed, 0f, 1f);
+            return pressed <= TriggerDeadZone ? 0f : (pressed - TriggerDeadZone) / (1f - TriggerDeadZone);
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace TofuRun.Desktop.Input;
+
+/// <summary>
+/// What the player asks for this frame, from keyboard, gamepad and mouse together. A released control
+/// reads exactly 0. The car's <c>Accelerate</c> and <c>Steer</c> take <see cref="Accelerator"/> and
+/// <see cref="Steering"/> as they are.
+/// </summary>
+public readonly record struct ControlState
+{
+    /// <summary>-1 full reverse to 1 full throttle.</summary>
+    public float Accelerator { get; init; }
+
+    /// <summary>-1 full left to 1 full right.</summary>
+    public float Steering { get; init; }
+
+    /// <summary>Pause was pressed this frame (Esc, P, or the gamepad's Start).</summary>
+    public bool PausePressed { get; init; }
+
+    /// <summary>The camera button was pressed this frame (C).</summary>
+    public bool CameraPressed { get; init; }
+
+    /// <summary>Mouse position in window pixels, y down.</summary>
+    public Vector2 Pointer { get; init; }
+
+    public bool PointerDown { get; init; }
+
+    public bool PointerPressed { get; init; }
+
+    public bool PointerReleased { get; init; }
+}
+
+/// <summary>The raw readings one frame gives, before they are combined.</summary>
+public struct RawControls
+{
+    public bool AccelerateKey;
+    public bool ReverseKey;
+    public bool LeftKey;
+    public bool RightKey;
+    public bool PauseKey;
+    public bool CameraKey;
+
+    public bool GamepadPresent;
+
+    /// <summary>As the pad reports it: -1..1 on most pads (rest at -1), 0..1 on some.</summary>
+    public float RightTrigger;
+    public float LeftTrigger;
+    public float LeftStickX;
+    public bool StartPressed;
+
+    public Vector2 Pointer;
+    public bool PointerDown;
+    public bool PointerPressed;
+    public bool PointerReleased;
+}

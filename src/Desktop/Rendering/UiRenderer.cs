@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using TofuRun.Engine;
+using Rect = TofuRun.Engine.Rect;
+using Transform = TofuRun.Engine.Transform;
+
+namespace TofuRun.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active canvas over the 3D view, in rising sort order, scaled with the window. Inside a
+/// canvas, objects draw in hierarchy order (parents before children); canvas groups fade their branch.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    /// <summary>From this letter height (canvas units) up, text is a heading and set in bold.</summary>
+    public const float HeadingSize = 40f;
+
+    private const int SweepEveryFrames = 120;
+
+    private readonly FontSet _fonts;
+    private readonly SpriteCache _sprites = new();
+    private readonly TextDrawer _text = new();
+    private readonly List<Canvas> _canvases = new();
+    private int _framesSinceSweep;
+    private int _lastSceneLoadCount = -1;
+
+    public UiRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+    }
+
+    public TextDrawer Text => _text;
+
+    public void Draw(GameHost host, int width, int height)
+    {
+        SweepWhenDue(host);
+        CollectCanvases(host);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            float scale = canvas.ScaleFor(width, height);
+            var canvasRect = canvas.RectFor(width, height);
+            float alpha = InheritedAlpha(canvas.Transform);
+            if (alpha <= 0f)
+                continue;
+            var frame = new Frame(canvasRect, scale);
+            var root = canvas.Transform;
+            alpha *= GroupAlpha(canvas.GameObject);
+            if (alpha <= 0f)
+                continue;
+            for (int c = 0; c < root.ChildCount; c++)
+                DrawBranch(root.GetChild(c), frame, canvasRect, alpha);
+        }
+        _canvases.Clear();
+    }
+
+    /// <summary>The canvas's rectangle and scale: what turns canvas units (y up) into window pixels (y down).</summary>
+    private readonly record struct Frame(Rect Canvas, float Scale)
+    {
+        public Rectangle ToScreen(Rect r) => new(
+            (r.X - Canvas.X) * Scale,
+            (Canvas.Y + Canvas.Height - (r.Y + r.Height)) * Scale,
+            r.Width * Scale,
+            r.Height * Scale);
+    }
+
+    private void DrawBranch(Transform t, Frame frame, Rect parentRect, float alpha)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed || go.GetComponent<Canvas>() != null)
+            return;
+        alpha *= GroupAlpha(go);
+        if (alpha <= 0f)
+            return;
+
+        // Same rule as UIRect.CanvasRect: a child of an object without a rectangle lays out in the canvas.
+        var childParent = frame.Canvas;
+        var uiRect = go.GetComponent<UIRect>();
+        if (uiRect != null && !uiRect.IsDestroyed)
+        {
+            var rect = uiRect.Layout(parentRect);
+            childParent = rect;
+            var screen = frame.ToScreen(rect);
+            var image = go.GetComponent<UIImage>();
+            if (image != null && image.Enabled)
+                DrawImage(image, screen, alpha);
+            var text = go.GetComponent<UIText>();
+            if (text != null && text.Enabled)
+                DrawText(text, screen, frame.Scale, alpha);
+        }
+        for (int c = 0; c < t.ChildCount; c++)
+            DrawBranch(t.GetChild(c), frame, childParent, alpha);
+    }
+
+    private void DrawImage(UIImage image, Rectangle screen, float alpha)
+    {
+        var tint = Colors.ToRaylib(image.Color, alpha);
+        if (tint.A == 0 || screen.Width <= 0f || screen.Height <= 0f)
+            return;
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            Raylib.DrawRectangleRec(screen, tint);
+            return;
+        }
+        var texture = _sprites.Get(sprite);
+        var dest = image.PreserveAspect ? Fit(screen, sprite.Width, sprite.Height) : screen;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawText(UIText text, Rectangle screen, float scale, float alpha)
+    {
+        var color = Colors.ToRaylib(text.Color, alpha);
+        if (color.A == 0)
+            return;
+        var font = text.FontSize >= HeadingSize ? _fonts.Bold : _fonts.Regular;
+        _text.Draw(font, text.Text, screen, text.FontSize * scale, text.Alignment, text.VerticalCenter, color);
+    }
+
+    /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="r"/>.</summary>
+    public static Rectangle Fit(Rectangle r, int pictureWidth, int pictureHeight)
+    {
+        float s = MathF.Min(r.Width / pictureWidth, r.Height / pictureHeight);
+        float w = pictureWidth * s, h = pictureHeight * s;
+        return new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+    }
+
+    private void CollectCanvases(GameHost host)
+    {
+        var objects = host.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+                continue;
+            var canvas = o.GetComponent<Canvas>();
+            if (canvas == null || !canvas.Enabled)
+                continue;
+            // Insertion keeps creation order among equal sort orders.
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > canvas.SortOrder)
+                at--;
+            _canvases.Insert(at, canvas);
+        }
+    }
+
+    private static float GroupAlpha(GameObject go)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        return group != null && group.Enabled ? Math.Clamp(group.Alpha, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Fading from groups above the canvas object itself.</summary>
+    private static float InheritedAlpha(Transform canvas)
+    {
+        float alpha = 1f;
+        for (var t = canvas.Parent; t != null; t = t.Parent)
+            alpha *= GroupAlpha(t.GameObject);
+        return alpha;
+    }
+
+    private void SweepWhenDue(GameHost host)
+    {
+        if (host.SceneLoadCount != _lastSceneLoadCount || ++_framesSinceSweep >= SweepEveryFrames)
+        {
+            _lastSceneLoadCount = host.SceneLoadCount;
+            _framesSinceSweep = 0;
+            _sprites.Sweep(host);
+        }
+    }
+
+    public void Dispose() => _sprites.Dispose();
+}

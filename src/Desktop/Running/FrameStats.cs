@@ -1,0 +1,111 @@
+namespace TofuRun.Desktop.Running;
+
+/// <summary>
+/// Per-frame timings and allocations of a run in constant memory, so a long headless run (millions of
+/// frames) costs nothing more than a short one. Recording allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    private const int Checkpoints = 4096;
+
+    private readonly TimingHistogram _frameMs = new();
+    private readonly TimingHistogram _updateMs = new();
+
+    // Allocation totals after every stride-th frame; when the table fills, every other entry goes and the stride doubles.
+    private readonly long[] _allocatedAt = new long[Checkpoints];
+    private int _checkpointCount;
+    private int _stride = 1;
+    private long _allocated;
+
+    public int Frames { get; private set; }
+
+    /// <summary>Wall-clock length of the frame loop.</summary>
+    public double WallSeconds { get; set; }
+
+    public void Add(double frameMs, double updateMs, long allocatedBytes)
+    {
+        _frameMs.Add(frameMs);
+        _updateMs.Add(updateMs);
+        _allocated += allocatedBytes;
+        Frames++;
+        if (Frames % _stride != 0)
+            return;
+        if (_checkpointCount == Checkpoints)
+        {
+            for (int i = 0; i < Checkpoints / 2; i++)
+                _allocatedAt[i] = _allocatedAt[2 * i + 1];
+            _checkpointCount = Checkpoints / 2;
+            _stride *= 2;
+            if (Frames % _stride != 0)
+                return;
+        }
+        _allocatedAt[_checkpointCount++] = _allocated;
+    }
+
+    public Summary FrameMs() => _frameMs.Summarise();
+
+    public Summary UpdateMs() => _updateMs.Summarise();
+
+    /// <summary>
+    /// Mean bytes allocated per frame over the second half of the run, once start-up is over (exact up
+    /// to 4096 frames; beyond that from the first recorded frame after the middle).
+    /// </summary>
+    public double AllocatedBytesPerFrameSecondHalf()
+    {
+        if (Frames == 0)
+            return 0;
+        int k = (Frames / 2 + _stride - 1) / _stride;
+        int from = k * _stride;
+        long before = k == 0 ? 0 : _allocatedAt[k - 1];
+        return (double)(_allocated - before) / (Frames - from);
+    }
+
+    public readonly record struct Summary(double Mean, double P50, double P99, double Max);
+
+    /// <summary>Times in milliseconds, in buckets 1% wide from 0.1 microseconds to 20 minutes.</summary>
+    private sealed class TimingHistogram
+    {
+        private const double Smallest = 1e-4;
+        private const double Ratio = 1.01;
+        private static readonly double LogRatio = Math.Log(Ratio);
+        private static readonly int BucketCount = (int)Math.Ceiling(Math.Log(1.2e6 / Smallest) / LogRatio) + 1;
+
+        private readonly long[] _buckets = new long[BucketCount];
+        private long _count;
+        private double _sum;
+        private double _min = double.PositiveInfinity;
+        private double _max;
+
+        public void Add(double ms)
+        {
+            if (!(ms >= 0))
+                ms = 0;
+            _count++;
+            _sum += ms;
+            _min = Math.Min(_min, ms);
+            _max = Math.Max(_max, ms);
+            int bucket = ms <= Smallest ? 0 : Math.Min((int)(Math.Log(ms / Smallest) / LogRatio) + 1, BucketCount - 1);
+            _buckets[bucket]++;
+        }
+
+        public Summary Summarise() =>
+            _count == 0 ? default : new Summary(_sum / _count, Percentile(0.50), Percentile(0.99), _max);
+
+        /// <summary>Nearest-rank percentile, as the middle of its bucket, kept within the values seen.</summary>
+        private double Percentile(double p)
+        {
+            long rank = Math.Max(1, (long)Math.Ceiling(p * _count));
+            long seen = 0;
+            for (int b = 0; b < BucketCount; b++)
+            {
+                seen += _buckets[b];
+                if (seen >= rank)
+                {
+                    double value = b == 0 ? Smallest : Smallest * Math.Pow(Ratio, b - 0.5);
+                    return Math.Clamp(value, _min, _max);
+                }
+            }
+            return _max;
+        }
+    }
+}

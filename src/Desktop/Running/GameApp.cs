@@ -1,0 +1,118 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using TofuRun.Content;
+using TofuRun.Engine;
+using TofuRun.Game;
+
+namespace TofuRun.Desktop.Running;
+
+/// <summary>One run of the program: log, profile, host, the frame loop, the report, the exit code.</summary>
+public static class GameApp
+{
+    public static string Version =>
+        typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Runs the game; 0 on a normal end, 1 when something failed.</summary>
+    public static int Run(GameOptions options)
+    {
+        var log = new Log();
+        log.AddSink(new StderrLogSink());
+        var logFile = OpenLogFile(options.LogPath, log);
+        UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"Unhandled exception: {e.ExceptionObject}");
+        AppDomain.CurrentDomain.UnhandledException += onCrash;
+        var control = new RunControl(options.QuitAfter);
+        // The first Ctrl+C (or a polite kill) ends the run after the current frame, report and all; a second one ends it now.
+        Action<PosixSignalContext> onStop = context =>
+        {
+            context.Cancel = !control.StopRequested;
+            control.RequestStop();
+        };
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onStop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
+
+        var stats = new FrameStats();
+        ISaveStore? save = null;
+        GameHost? host = null;
+        int exitCode;
+        try
+        {
+            log.Info($"TofuRun {Version} ({(options.Headless ? "headless" : "window")}), .NET {Environment.Version}, {RuntimeInformation.OSDescription}.");
+            log.Info($"Log: {(logFile != null ? logFile.FilePath : "standard error only")}");
+            save = ProfileStorage.Open(options.ProfilePath, log);
+            host = GameContent.CreateHost(save, NullAudioOutput.Instance, log);
+            SceneLoader.TargetScene = options.Scene ?? GameNames.TitleScene;
+            exitCode = options.Headless
+                ? HeadlessRun.Run(host, options, control, stats)
+                : WindowedRun.Run(host, options, control, stats);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Unhandled exception: {e}");
+            exitCode = 1;
+        }
+
+        if (options.ReportPath != null && host != null && !TryWriteReport(options.ReportPath, CreateReport(host, stats), log))
+            exitCode = exitCode == 0 ? 1 : exitCode;
+
+        try
+        {
+            host?.Dispose();
+            (save as IDisposable)?.Dispose();
+        }
+        catch (Exception e)
+        {
+            log.Error($"Shutting down failed: {e}");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+        }
+        log.Info($"TofuRun ends with exit code {exitCode} after {stats.Frames} frames.");
+        AppDomain.CurrentDomain.UnhandledException -= onCrash;
+        logFile?.Dispose();
+        return exitCode;
+    }
+
+    /// <summary>The report's fields; a new one is one more line here.</summary>
+    public static RunReport CreateReport(GameHost host, FrameStats stats)
+    {
+        var report = new RunReport();
+        report.Add("scene", () => host.ActiveSceneName);
+        report.Add("frames", () => (long)stats.Frames);
+        // Game time is the sum of the unscaled frame steps, the same clock --quit-after counts.
+        report.Add("gameSeconds", () => Math.Round(host.Time.UnscaledTime, 6));
+        report.Add("wallSeconds", () => Math.Round(stats.WallSeconds, 4));
+        report.Add("frameMs", stats.FrameMs);
+        report.Add("updateMs", stats.UpdateMs);
+        report.Add("allocatedBytesPerFrame", () => Math.Round(stats.AllocatedBytesPerFrameSecondHalf(), 1));
+        report.Add("errors", () => (long)host.Log.ErrorCount);
+        return report;
+    }
+
+    private static bool TryWriteReport(string path, RunReport report, Log log)
+    {
+        try
+        {
+            report.WriteTo(path);
+            log.Info($"Report: {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The report {path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static FileLogSink? OpenLogFile(string path, Log log)
+    {
+        try
+        {
+            var sink = new FileLogSink(path);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"The log file {path} cannot be written ({e.Message}); logging to standard error only.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.CommandLine;
+using TofuRun.Content;
+using TofuRun.Engine;
+
+namespace TofuRun.Desktop.Running;
+
+/// <summary>
+/// The command line: parses and checks every option, then runs the game. Bad input exits 2 with one
+/// line on standard error saying why.
+/// </summary>
+public static class GameCommandLine
+{
+    public const int BadInput = 2;
+
+    public static int Run(string[] args, TextWriter? error = null)
+    {
+        error ??= Console.Error;
+        var profile = new Option<string>("--profile")
+        {
+            Description = "The profile file (SQLite). Default: " + ProfileStorage.DefaultProfilePath(),
+            HelpName = "PATH",
+        };
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Scene to open after the loading screen instead of the title scene (letter case does not matter).",
+            HelpName = "NAME",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window and no sound device: fixed frame steps, as fast as they go.",
+        };
+        var frameDt = new Option<double>("--frame-dt")
+        {
+            Description = "Frame step of a headless run, seconds (above 0). Default: 1/60.",
+            HelpName = "SECONDS",
+        };
+        var quitAfter = new Option<double>("--quit-after")
+        {
+            Description = "End with exit code 0 after this many game seconds (the sum of unscaled frame steps).",
+            HelpName = "SECONDS",
+        };
+        var maxFps = new Option<int>("--max-fps")
+        {
+            Description = "Frame-rate cap over the game's own target; 0 uncapped. Default: the game's target, else vsync.",
+            HelpName = "N",
+        };
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "Save the last frame as a PNG file when the program ends (needs the window).",
+            HelpName = "PATH",
+        };
+        var report = new Option<string>("--report")
+        {
+            Description = "Write a JSON summary of the run (scene, frames, timings, errors) when the program ends.",
+            HelpName = "PATH",
+        };
+        var logPath = new Option<string>("--log")
+        {
+            Description = "The log file. Default: " + ProfileStorage.LogFileName + " beside the profile.",
+            HelpName = "PATH",
+        };
+
+        var root = new RootCommand("TofuRun: deliver the tofu down and up mountain passes against the clock.")
+        {
+            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, logPath,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+            return Fail(error, parsed.Errors[0].Message);
+        // --help and --version print and leave.
+        if (parsed.Action != null)
+            return parsed.Invoke();
+
+        double dt = parsed.GetResult(frameDt) != null ? parsed.GetValue(frameDt) : GameOptions.DefaultFrameDt;
+        if (!(dt > 0) || !double.IsFinite(dt))
+            return Fail(error, $"--frame-dt must be a number of seconds above 0, not {dt}.");
+
+        double? quit = null;
+        if (parsed.GetResult(quitAfter) != null)
+        {
+            quit = parsed.GetValue(quitAfter);
+            if (!(quit >= 0) || !double.IsFinite(quit.Value))
+                return Fail(error, $"--quit-after must be 0 or more seconds, not {quit}.");
+        }
+
+        int? cap = null;
+        if (parsed.GetResult(maxFps) != null)
+        {
+            cap = parsed.GetValue(maxFps);
+            if (cap < 0)
+                return Fail(error, $"--max-fps must be 0 (uncapped) or more, not {cap}.");
+        }
+
+        bool isHeadless = parsed.GetValue(headless);
+        var screenshotPath = parsed.GetValue(screenshot);
+        if (screenshotPath != null)
+        {
+            if (!screenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail(error, $"--screenshot writes a PNG file; give a path ending in .png, not '{screenshotPath}'.");
+            if (isHeadless)
+                return Fail(error, "--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        string? sceneName = null;
+        var asked = parsed.GetValue(scene);
+        if (asked != null && !TryFindScene(asked, out sceneName))
+            return Fail(error, $"Unknown scene '{asked}'. Known scenes: {string.Join(", ", TargetScenes())}.");
+
+        var profileArg = parsed.GetValue(profile);
+        var reportPath = parsed.GetValue(report);
+        var logFile = parsed.GetValue(logPath);
+        foreach (var (name, value) in new[] { ("--profile", profileArg), ("--report", reportPath), ("--log", logFile), ("--screenshot", screenshotPath) })
+        {
+            if (value != null && string.IsNullOrWhiteSpace(value))
+                return Fail(error, $"{name} needs a file path.");
+        }
+        var profilePath = profileArg ?? ProfileStorage.DefaultProfilePath();
+
+        return GameApp.Run(new GameOptions
+        {
+            ProfilePath = profilePath,
+            LogPath = logFile ?? ProfileStorage.DefaultLogPath(profilePath),
+            Scene = sceneName,
+            Headless = isHeadless,
+            FrameDt = dt,
+            QuitAfter = quit,
+            MaxFps = cap,
+            ScreenshotPath = screenshotPath,
+            ReportPath = reportPath,
+        });
+    }
+
+    /// <summary>Scenes the loading screen can move on to: every registered scene but the loading screen itself.</summary>
+    public static List<string> TargetScenes()
+    {
+        var names = new List<string>();
+        foreach (var name in GameContent.CreateScenes().Names)
+        {
+            if (!string.Equals(name, GameContent.StartupScene, StringComparison.OrdinalIgnoreCase))
+                names.Add(name);
+        }
+        return names;
+    }
+
+    private static bool TryFindScene(string asked, out string? registered)
+    {
+        SceneRegistry scenes = GameContent.CreateScenes();
+        registered = null;
+        if (string.Equals(asked, GameContent.StartupScene, StringComparison.OrdinalIgnoreCase) || !scenes.TryGet(asked, out var found))
+            return false;
+        registered = found.Name;
+        return true;
+    }
+
+    private static int Fail(TextWriter error, string reason)
+    {
+        // One line, whatever the message held.
+        error.WriteLine("TofuRun: " + reason.ReplaceLineEndings(" ").Trim() + " (see --help)");
+        return BadInput;
+    }
+}

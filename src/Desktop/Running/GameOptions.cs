@@ -1,0 +1,49 @@
+namespace TofuRun.Desktop.Running;
+
+/// <summary>How this run was asked to go, after the command line has been checked.</summary>
+public sealed class GameOptions
+{
+    public const double DefaultFrameDt = 1.0 / 60.0;
+
+    public required string ProfilePath { get; init; }
+
+    public required string LogPath { get; init; }
+
+    /// <summary>Registered name of the scene the loading screen moves on to; null for the title scene.</summary>
+    public string? Scene { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frame length of a headless run, seconds.</summary>
+    public double FrameDt { get; init; } = DefaultFrameDt;
+
+    /// <summary>Game seconds (the sum of unscaled frame steps) after which the program ends.</summary>
+    public double? QuitAfter { get; init; }
+
+    /// <summary>Frame-rate cap over the game's own target; 0 uncapped.</summary>
+    public int? MaxFps { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? ReportPath { get; init; }
+}
+
+/// <summary>Decides when the frame loop ends: after the asked game time, or when the player stops it.</summary>
+public sealed class RunControl
+{
+    private readonly double? _quitAfter;
+    private volatile bool _stopRequested;
+
+    public RunControl(double? quitAfter)
+    {
+        _quitAfter = quitAfter;
+    }
+
+    public bool StopRequested => _stopRequested;
+
+    /// <summary>Ctrl+C: finish the frame, write the report, leave with 0.</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    public bool ShouldQuit(TofuRun.Engine.GameHost host) =>
+        _stopRequested || (_quitAfter is double limit && host.Time.UnscaledTime >= limit - 1e-6);
+}

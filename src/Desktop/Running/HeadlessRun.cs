@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using TofuRun.Content;
+using TofuRun.Engine;
+
+namespace TofuRun.Desktop.Running;
+
+/// <summary>The game without window or sound device: fixed frame steps, as fast as they go.</summary>
+public static class HeadlessRun
+{
+    public static int Run(GameHost host, GameOptions options, RunControl control, FrameStats stats)
+    {
+        host.Log.Info($"Headless: frame step {options.FrameDt * 1000.0:0.###} ms.");
+        host.LoadScene(GameContent.StartupScene);
+        float dt = (float)options.FrameDt;
+        var wall = Stopwatch.StartNew();
+        while (true)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(dt);
+            long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, ms, allocatedAfter - allocatedBefore);
+            if (control.ShouldQuit(host))
+                break;
+        }
+        stats.WallSeconds = wall.Elapsed.TotalSeconds;
+        return 0;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TofuRun.Content;
+using TofuRun.Desktop.Input;
+using TofuRun.Desktop.Rendering;
+using TofuRun.Engine;
+
+namespace TofuRun.Desktop.Running;
+
+/// <summary>The game in a window: real frame times, drawing, keyboard, gamepad and mouse.</summary>
+public static class WindowedRun
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const string Title = "TofuRun";
+
+    /// <summary>Longest frame the game is told about; a stall (a dragged window, a breakpoint) must not fling the car.</summary>
+    public const double MaxFrameDt = 0.1;
+
+    public static int Run(GameHost host, GameOptions options, RunControl control, FrameStats stats)
+    {
+        var log = host.Log;
+        var noWindow = DisplayProbe.WhyNoWindow();
+        if (noWindow != null)
+        {
+            log.Error($"No window can be opened: {noWindow}. For a virtual display run under xvfb-run, or use --headless.");
+            return 1;
+        }
+        RaylibLog.Attach(log);
+        RaylibLog.Verbose(true);
+        var pacing = new FramePacing(options.MaxFps, log);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (pacing.WantsVsync(host.Time.TargetFrameRate))
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("No window could be opened (see raylib's lines above); OpenGL 3.3 is needed. Or use --headless.");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Rlgl.GetVersion()}.");
+            using var fonts = new FontSet(log);
+            using var scene = new SceneRenderer();
+            using var ui = new UiRenderer(fonts);
+            RaylibLog.Verbose(false);
+            return Loop(host, options, control, stats, pacing, scene, ui, fonts);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameHost host, GameOptions options, RunControl control, FrameStats stats, FramePacing pacing, SceneRenderer scene, UiRenderer ui, FontSet fonts)
+    {
+        var input = new InputReader();
+        var overlay = new DebugOverlay();
+        bool screenshotFailed = false;
+        host.LoadScene(GameContent.StartupScene);
+
+        var wall = Stopwatch.StartNew();
+        long previous = 0;
+        double frameMs = 0, updateMs = 0;
+        while (true)
+        {
+            long start = Stopwatch.GetTimestamp();
+            double dt = previous == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+            previous = start;
+            dt = Math.Clamp(dt, 0.0, MaxFrameDt);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
+            pacing.Apply(host.Time.TargetFrameRate);
+            // The car's Accelerate and Steer will take input.Current once the car is in the game.
+            input.Read();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                overlay.Visible = !overlay.Visible;
+            host.Step((float)dt);
+            long updated = Stopwatch.GetTimestamp();
+
+            bool ending = control.ShouldQuit(host) || Raylib.WindowShouldClose();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            scene.Draw(host, width, height);
+            ui.Draw(host, width, height);
+            overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs);
+            // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
+            if (ending && options.ScreenshotPath != null)
+                screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);
+            Raylib.EndDrawing();
+
+            long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+            updateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+            frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(frameMs, updateMs, allocatedAfter - allocatedBefore);
+            if (ending)
+                break;
+        }
+        stats.WallSeconds = wall.Elapsed.TotalSeconds;
+        return screenshotFailed ? 1 : 0;
+    }
+}
+
+/// <summary>
+/// Keeps the frame rate where the game or the command line wants it. The game's target (-1: the
+/// platform's choice) may change at any time, so it is checked every frame and applied when it moves.
+/// </summary>
+public sealed class FramePacing
+{
+    private const int FallbackRate = 60;
+
+    private readonly int? _maxFps;
+    private readonly Log _log;
+    private int _applied = int.MinValue;
+
+    public FramePacing(int? maxFps, Log log)
+    {
+        _maxFps = maxFps;
+        _log = log;
+    }
+
+    /// <summary>Vsync unless a cap is set: the default paces to the monitor without burning a core.</summary>
+    public bool WantsVsync(int targetFrameRate) => _maxFps == null && targetFrameRate <= 0;
+
+    public void Apply(int targetFrameRate)
+    {
+        int wanted = _maxFps ?? targetFrameRate;
+        if (wanted == _applied)
+            return;
+        _applied = wanted;
+        if (WantsVsync(targetFrameRate))
+        {
+            // Vsync alone is not enough where the driver ignores it (virtual displays); cap at the monitor rate too.
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            if (rate <= 0)
+                rate = FallbackRate;
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(rate);
+            _log.Info($"Frame pacing: vsync, at most {rate} frames a second.");
+            return;
+        }
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(wanted);
+        _log.Info(wanted == 0 ? "Frame pacing: uncapped." : $"Frame pacing: at most {wanted} frames a second.");
+    }
+}
+
+/// <summary>Writes what the window shows to a PNG file.</summary>
+public static class Screenshot
+{
+    public static bool Save(string path, Log log)
+    {
+        // Whatever raylib still holds in its batch must be on screen first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, full))
+            {
+                log.Info($"Screenshot {full} ({image.Width}x{image.Height}).");
+                return true;
+            }
+            log.Error($"Screenshot {full} could not be written.");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+namespace TofuRun.Desktop.Tests;
+
+/// <summary>The real program without a window: where it ends up, what it reports, how it refuses bad input.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private ProgramResult Run(params string[] args) =>
+        TofuRunProgram.Run(_dir.Path, Timeout, [.. args, "--profile", _dir.File("profile.db"), "--log", _dir.File("run.log")]);
+
+    [Theory]
+    // The loading screen holds one second, then the title scene.
+    [InlineData("--quit-after 3", "Title", 180)]
+    [InlineData("--frame-dt 0.05 --quit-after 0.5", "Startup", 10)]
+    [InlineData("--scene title --frame-dt 0.02 --quit-after 2", "Title", 100)]
+    [InlineData("--scene TITLE --quit-after 0", "Startup", 1)]
+    public void Runs_for_the_asked_game_time_and_reports_where_it_got(string args, string scene, int frames)
+    {
+        var report = _dir.File("r.json");
+        var result = Run([.. args.Split(' '), "--headless", "--report", report]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var r = RunReportFile.Read(report);
+        Assert.Equal(scene, r.Scene);
+        Assert.InRange(r.Frames, frames - 1, frames + 1);
+        Assert.Equal(0, r.Errors);
+        r.AssertTimings();
+        Assert.DoesNotContain(" ERROR ", File.ReadAllText(_dir.File("run.log")));
+    }
+
+    [Theory]
+    [InlineData("--scene Nowhere", "Title")]
+    [InlineData("--scene Startup", "Title")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frame-dt 0", "--frame-dt")]
+    [InlineData("--frame-dt -0.5", "--frame-dt")]
+    [InlineData("--frame-dt soon", "soon")]
+    [InlineData("--quit-after -1", "--quit-after")]
+    [InlineData("--max-fps -1", "--max-fps")]
+    [InlineData("--max-fps 2.5", "2.5")]
+    [InlineData("--screenshot x.png", "--headless")]
+    [InlineData("--screenshot x.bmp", ".png")]
+    [InlineData("leftover", "leftover")]
+    public void Bad_input_exits_2_with_one_line_saying_why(string args, string named)
+    {
+        var report = _dir.File("r.json");
+        var result = Run([.. args.Split(' '), "--headless", "--report", report]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, result.ToString());
+        Assert.Contains(named, lines[0]);
+        Assert.False(File.Exists(report), "a refused run must not start");
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var result = Run("--help");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        foreach (var option in new[] { "--profile", "--scene", "--headless", "--frame-dt", "--quit-after", "--max-fps", "--screenshot", "--report", "--log", "--help" })
+            Assert.Contains(option, result.Stdout);
+    }
+
+    [Fact]
+    public void Profile_and_log_default_to_the_data_folder_and_beside_the_profile()
+    {
+        var dataHome = Path.Combine(_dir.Path, "data");
+        var profileDir = Path.Combine(_dir.Path, "elsewhere");
+
+        // Without --profile the profile goes to $XDG_DATA_HOME/TofuRun (the Linux rule); without --log the log goes beside it.
+        var first = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1"], ("XDG_DATA_HOME", dataHome));
+        var second = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1", "--profile", Path.Combine(profileDir, "p.db")], ("XDG_DATA_HOME", dataHome));
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.True(File.Exists(Path.Combine(dataHome, "TofuRun", "profile.db")));
+        Assert.Contains("TofuRun", File.ReadAllText(Path.Combine(dataHome, "TofuRun", "tofurun.log")));
+        Assert.True(File.Exists(Path.Combine(profileDir, "p.db")));
+        Assert.True(File.Exists(Path.Combine(profileDir, "tofurun.log")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_cleanly_and_says_why()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var report = _dir.File("r.json");
+
+        var result = TofuRunProgram.Run(_dir.Path, Timeout,
+            ["--quit-after", "1", "--report", report, "--profile", _dir.File("p.db"), "--log", _dir.File("run.log")],
+            ("DISPLAY", null), ("WAYLAND_DISPLAY", null));
+
+        // Not a crash (raylib takes the process down when it cannot reach a display): exit 1, a clear reason, a report.
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("No window can be opened", result.Stderr);
+        Assert.Equal(0, RunReportFile.Read(report).Frames);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run_and_is_logged()
+    {
+        // A folder stands where the report file should go.
+        var blocked = _dir.File("blocked");
+        Directory.CreateDirectory(blocked);
+
+        var result = Run("--headless", "--quit-after", "0.1", "--report", blocked);
+
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("report", File.ReadAllText(_dir.File("run.log")));
+    }
+}

@@ -13,7 +13,7 @@ public static class GameContent
     {
         var scenes = new SceneRegistry();
         scenes.Add(StartupScene, StartupSceneBuilder.Build);
-        scenes.Add(GameNames.TitleScene, TitleSceneBuilder.Build);
+        scenes.Add(GameNames.TitleScene, TitleSceneBuilder.Prepare, TitleSceneBuilder.Build);
         return scenes;
     }
 
@@ -24,12 +24,16 @@ public static class GameContent
         return assets;
     }
 
-    /// <summary>A host with the game's scenes, assets and layers, not yet in any scene.</summary>
-    public static GameHost CreateHost(ISaveStore save, IAudioOutput audio, Log log) =>
+    /// <summary>
+    /// A host with the game's scenes, assets and layers, not yet in any scene. Headless runs and tests
+    /// prepare scenes inline (<paramref name="backgroundLoading"/> false) so every run sees the same frames.
+    /// </summary>
+    public static GameHost CreateHost(ISaveStore save, IAudioOutput audio, Log log, bool backgroundLoading = true) =>
         new(CreateScenes(), save, audio, new HostOptions
         {
             Log = log,
             Assets = CreateAssets(),
             LayerNames = GameNames.LayerNames,
+            BackgroundPreparation = backgroundLoading,
         });
 }

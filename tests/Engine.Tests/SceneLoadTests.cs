@@ -384,6 +384,30 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void Without_background_preparation_a_load_prepares_on_the_main_thread_and_lands_at_the_end_of_that_frame()
+    {
+        var log = new Log();
+        var scenes = new SceneRegistry();
+        int prepareThread = -1;
+        scenes.Add("Start", _ => { });
+        scenes.Add("Big", () =>
+        {
+            prepareThread = Environment.CurrentManagedThreadId;
+            return "meshes";
+        }, (h, prepared) => new GameObject(h, (string)prepared!));
+        using var host = new GameHost(scenes, new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions { Log = log, BackgroundPreparation = false });
+        host.LoadScene("Start");
+
+        var op = host.LoadSceneAsync("Big");
+        Assert.Equal(Environment.CurrentManagedThreadId, prepareThread);
+        Assert.False(op.IsDone);
+        host.Step(1f / 60f);
+        Assert.True(op.IsDone);
+        Assert.Equal("Big", host.ActiveSceneName);
+        Assert.NotNull(host.Find("meshes"));
+    }
+
+    [Fact]
     public void A_background_load_without_preparation_is_done_at_the_end_of_the_next_frame()
     {
         _t.Host.LoadScene("Title");

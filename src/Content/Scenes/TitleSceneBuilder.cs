@@ -7,7 +7,15 @@ namespace TofuRun.Content;
 /// <summary>The title scene: the pass in the evening sun, the tofu turning in front of it, and the name.</summary>
 public static class TitleSceneBuilder
 {
-    public static void Build(GameHost host)
+    /// <summary>Generates the valley off the main thread while the loading screen shows.</summary>
+    public static object? Prepare()
+    {
+        _ = TitleTerrain.Mesh;
+        _ = TitleTerrain.TofuMesh;
+        return null;
+    }
+
+    public static void Build(GameHost host, object? prepared)
     {
         var camera = new GameObject(host, "Main Camera");
         camera.Transform.Position = new Vector3(0, 40, -150);

@@ -39,7 +39,7 @@ public static class GameApp
             log.Info($"TofuRun {Version} ({(options.Headless ? "headless" : "window")}), .NET {Environment.Version}, {RuntimeInformation.OSDescription}.");
             log.Info($"Log: {(logFile != null ? logFile.FilePath : "standard error only")}");
             save = ProfileStorage.Open(options.ProfilePath, log);
-            host = GameContent.CreateHost(save, NullAudioOutput.Instance, log);
+            host = GameContent.CreateHost(save, NullAudioOutput.Instance, log, backgroundLoading: !options.Headless);
             SceneLoader.TargetScene = options.Scene ?? GameNames.TitleScene;
             exitCode = options.Headless
                 ? HeadlessRun.Run(host, options, control, stats)

@@ -29,6 +29,12 @@ public sealed class HostOptions
     public IReadOnlyDictionary<int, string>? LayerNames { get; init; }
 
     public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>
+    /// Whether background scene loads prepare on a worker thread. Off, they prepare at once, so a run
+    /// that steps frames faster than real time sees the same frames every time.
+    /// </summary>
+    public bool BackgroundPreparation { get; init; } = true;
 }
 
 /// <summary>
@@ -75,6 +81,7 @@ public sealed class GameHost : IDisposable
                 Layers.SetName(layer, name);
         }
         Routines = new RoutineRunner(this);
+        BackgroundPreparation = options.BackgroundPreparation;
         Current = this;
     }
 
@@ -96,6 +103,9 @@ public sealed class GameHost : IDisposable
     public LayerTable Layers { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>See <see cref="HostOptions.BackgroundPreparation"/>.</summary>
+    public bool BackgroundPreparation { get; }
 
     /// <summary>The physics world, stepped once per fixed step after the fixed-step hooks.</summary>
     public IFixedStepSystem? Physics { get; set; }
@@ -640,7 +650,7 @@ public sealed class GameHost : IDisposable
         }
         var op = new SceneLoadOperation(name, scene);
         if (scene.Prepare != null)
-            op.Preparation = background ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
+            op.Preparation = background && BackgroundPreparation ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
         _sceneLoads.Add(op);
         return op;
     }

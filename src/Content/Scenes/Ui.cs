@@ -37,7 +37,7 @@ public static class Ui
         return go;
     }
 
-    public static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color, TextAlign align = TextAlign.Center)
+    public static UIText Text(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color, TextAlign align = TextAlign.Center, bool bold = false)
     {
         var go = Rect(parent, name, anchor, position, box);
         return go.AddComponent<UIText>(t =>
@@ -46,6 +46,7 @@ public static class Ui
             t.FontSize = size;
             t.Color = color;
             t.Alignment = align;
+            t.Bold = bold;
         });
     }
 
@@ -57,11 +58,11 @@ public static class Ui
             i.PreserveAspect = preserveAspect;
         });
 
-    /// <summary>Text with a soft dark copy behind it, so it reads over a busy picture.</summary>
+    /// <summary>Bold text with a soft dark copy behind it, so it reads over a busy picture.</summary>
     public static UIText ShadowedText(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color)
     {
         float offset = MathF.Max(2f, size * 0.04f);
-        Text(parent, name + " Shadow", text, size, anchor, position + new Vector2(offset, -offset), box, new Color(0, 0, 0, 0.45f));
-        return Text(parent, name, text, size, anchor, position, box, color);
+        Text(parent, name + " Shadow", text, size, anchor, position + new Vector2(offset, -offset), box, new Color(0, 0, 0, 0.45f), bold: true);
+        return Text(parent, name, text, size, anchor, position, box, color, bold: true);
     }
 }

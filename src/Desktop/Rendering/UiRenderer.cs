@@ -12,9 +12,6 @@ namespace TofuRun.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    /// <summary>From this letter height (canvas units) up, text is a heading and set in bold.</summary>
-    public const float HeadingSize = 40f;
-
     private const int SweepEveryFrames = 120;
 
     private readonly FontSet _fonts;
@@ -113,7 +110,7 @@ public sealed class UiRenderer : IDisposable
         var color = Colors.ToRaylib(text.Color, alpha);
         if (color.A == 0)
             return;
-        var font = text.FontSize >= HeadingSize ? _fonts.Bold : _fonts.Regular;
+        var font = text.Bold ? _fonts.Bold : _fonts.Regular;
         _text.Draw(font, text.Text, screen, text.FontSize * scale, text.Alignment, text.VerticalCenter, color);
     }
 

@@ -84,6 +84,9 @@ public sealed class UIText : Component
 
     /// <summary>Middle of the rectangle vertically, else its top.</summary>
     public bool VerticalCenter { get; set; } = true;
+
+    /// <summary>The heavy face, for titles and headings.</summary>
+    public bool Bold { get; set; }
 }
 
 /// <summary>A sprite (or a plain colour) filling its rectangle.</summary>

@@ -14,8 +14,6 @@ public sealed class GpuMesh
 
     /// <summary>Radius of the sphere around the mesh's bounds centre, in its local units.</summary>
     public float LocalRadius;
-
-    internal int SweepStamp;
 }
 
 /// <summary>
@@ -24,17 +22,15 @@ public sealed class GpuMesh
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, GpuMesh> _uploaded = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _stale = new();
+    private readonly GpuResourceTable<Mesh, GpuMesh> _uploaded = new(static gpu => Raylib.UnloadMesh(gpu.Mesh));
     private readonly List<MeshRenderer> _renderers = new();
-    private int _stamp;
 
     public int Count => _uploaded.Count;
 
     /// <summary>The GPU copy, uploading it the first time; null for a mesh without triangles.</summary>
     public GpuMesh? Get(Mesh mesh)
     {
-        if (_uploaded.TryGetValue(mesh, out var gpu))
+        if (_uploaded.TryGet(mesh, out var gpu))
             return gpu;
         if (mesh.TriangleCount == 0)
             return null;
@@ -82,7 +78,7 @@ public sealed unsafe class MeshCache : IDisposable
     {
         if (_uploaded.Count == 0)
             return;
-        int stamp = ++_stamp;
+        _uploaded.BeginSweep();
         var objects = host.AllObjects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -91,30 +87,11 @@ public sealed unsafe class MeshCache : IDisposable
                 continue;
             o.GetComponents(_renderers);
             for (int r = 0; r < _renderers.Count; r++)
-            {
-                var mesh = _renderers[r].Mesh;
-                if (mesh != null && _uploaded.TryGetValue(mesh, out var gpu))
-                    gpu.SweepStamp = stamp;
-            }
+                _uploaded.Keep(_renderers[r].Mesh);
         }
         _renderers.Clear();
-        foreach (var (mesh, gpu) in _uploaded)
-        {
-            if (gpu.SweepStamp != stamp)
-                _stale.Add(mesh);
-        }
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            if (_uploaded.Remove(_stale[i], out var gpu))
-                Raylib.UnloadMesh(gpu.Mesh);
-        }
-        _stale.Clear();
+        _uploaded.EndSweep();
     }
 
-    public void Dispose()
-    {
-        foreach (var gpu in _uploaded.Values)
-            Raylib.UnloadMesh(gpu.Mesh);
-        _uploaded.Clear();
-    }
+    public void Dispose() => _uploaded.Clear();
 }

@@ -20,15 +20,12 @@ public struct RenderCounts
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int SweepEveryFrames = 120;
-
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<(MeshRenderer Renderer, GpuMesh Gpu)> _translucent = new();
     private Material _material;
-    private int _framesSinceSweep;
-    private int _lastSceneLoadCount = -1;
+    private readonly SweepSchedule _sweeps = new();
 
     public SceneRenderer()
     {
@@ -44,7 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the 3D scene (black without a camera).</summary>
     public void Draw(GameHost host, int width, int height)
     {
-        SweepWhenDue(host);
+        if (_sweeps.Due(host))
+            _meshes.Sweep(host);
         var camera = Camera.Main(host);
         if (camera == null)
         {
@@ -131,16 +129,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
     }
 
-    private void SweepWhenDue(GameHost host)
-    {
-        // After a scene change the old scene's meshes go at once; otherwise now and then.
-        if (host.SceneLoadCount != _lastSceneLoadCount || ++_framesSinceSweep >= SweepEveryFrames)
-        {
-            _lastSceneLoadCount = host.SceneLoadCount;
-            _framesSinceSweep = 0;
-            _meshes.Sweep(host);
-        }
-    }
 
     public void Dispose()
     {

@@ -10,18 +10,15 @@ public sealed unsafe class SpriteCache : IDisposable
     {
         public Texture2D Texture;
         public int Version;
-        public int SweepStamp;
     }
 
-    private readonly Dictionary<Sprite, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> _stale = new();
-    private int _stamp;
+    private readonly GpuResourceTable<Sprite, Entry> _textures = new(static entry => Raylib.UnloadTexture(entry.Texture));
 
     public int Count => _textures.Count;
 
     public Texture2D Get(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var entry))
+        if (_textures.TryGet(sprite, out var entry))
         {
             if (entry.Version != sprite.Version)
             {
@@ -61,34 +58,16 @@ public sealed unsafe class SpriteCache : IDisposable
     {
         if (_textures.Count == 0)
             return;
-        int stamp = ++_stamp;
+        _textures.BeginSweep();
         var objects = host.AllObjects;
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsDestroyed)
-                continue;
-            var sprite = o.GetComponent<UIImage>()?.Sprite;
-            if (sprite != null && _textures.TryGetValue(sprite, out var entry))
-                entry.SweepStamp = stamp;
+            if (!o.IsDestroyed)
+                _textures.Keep(o.GetComponent<UIImage>()?.Sprite);
         }
-        foreach (var (sprite, entry) in _textures)
-        {
-            if (entry.SweepStamp != stamp)
-                _stale.Add(sprite);
-        }
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            if (_textures.Remove(_stale[i], out var entry))
-                Raylib.UnloadTexture(entry.Texture);
-        }
-        _stale.Clear();
+        _textures.EndSweep();
     }
 
-    public void Dispose()
-    {
-        foreach (var entry in _textures.Values)
-            Raylib.UnloadTexture(entry.Texture);
-        _textures.Clear();
-    }
+    public void Dispose() => _textures.Clear();
 }

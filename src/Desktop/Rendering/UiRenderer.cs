@@ -12,14 +12,11 @@ namespace TofuRun.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    private const int SweepEveryFrames = 120;
-
     private readonly FontSet _fonts;
     private readonly SpriteCache _sprites = new();
     private readonly TextDrawer _text = new();
     private readonly List<Canvas> _canvases = new();
-    private int _framesSinceSweep;
-    private int _lastSceneLoadCount = -1;
+    private readonly SweepSchedule _sweeps = new();
 
     public UiRenderer(FontSet fonts)
     {
@@ -30,7 +27,8 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(GameHost host, int width, int height)
     {
-        SweepWhenDue(host);
+        if (_sweeps.Due(host))
+            _sprites.Sweep(host);
         CollectCanvases(host);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -156,15 +154,6 @@ public sealed class UiRenderer : IDisposable
         return alpha;
     }
 
-    private void SweepWhenDue(GameHost host)
-    {
-        if (host.SceneLoadCount != _lastSceneLoadCount || ++_framesSinceSweep >= SweepEveryFrames)
-        {
-            _lastSceneLoadCount = host.SceneLoadCount;
-            _framesSinceSweep = 0;
-            _sprites.Sweep(host);
-        }
-    }
 
     public void Dispose() => _sprites.Dispose();
 }

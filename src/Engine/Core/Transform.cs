@@ -261,14 +261,8 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_worldDirty)
-        {
-            // Children may still be clean if they were read since; always walk them.
-            for (int i = 0; i < _children.Count; i++)
-                _children[i].MarkDirty();
-            return;
-        }
         _worldDirty = true;
+        // Children may be clean even when this one is dirty (they were read since), so always walk them.
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

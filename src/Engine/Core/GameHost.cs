@@ -110,6 +110,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The physics world, stepped once per fixed step after the fixed-step hooks.</summary>
     public IFixedStepSystem? Physics { get; set; }
 
+    /// <summary>The player's driving controls; the input layer writes them before each frame.</summary>
+    public PlayerControls Controls { get; } = new();
+
     /// <summary>Loudness of everything, 0 to 1.</summary>
     public float AudioVolume
     {
@@ -168,6 +171,7 @@ public sealed class GameHost : IDisposable
         {
             var t = Time;
             t.FrameCount++;
+            Controls.Dispatch(Log);
             t.FrameUnscaledDelta = dt;
             t.FrameDelta = dt * t.TimeScale;
             t.UnscaledTimeValue += dt;
@@ -294,6 +298,46 @@ public sealed class GameHost : IDisposable
     }
 
     internal void ReportRoutineFailure(Component owner, Exception e) => ReportHookFailure(owner, "Routine", e);
+
+    /// <summary>A collision-begin report to every active component of one object.</summary>
+    internal void DispatchCollision(GameObject target, Collision collision)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & HookSet.Collision) == 0 || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                c.OnCollisionEnter(collision);
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnCollisionEnter", e);
+            }
+        }
+    }
+
+    /// <summary>A trigger-entry report to every active component of one object.</summary>
+    internal void DispatchTrigger(GameObject target, Collider other)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & HookSet.Trigger) == 0 || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(c, "OnTriggerEnter", e);
+            }
+        }
+    }
 
     private void ReportHookFailure(Component c, string hook, Exception e)
     {

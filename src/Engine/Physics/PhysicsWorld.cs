@@ -1,0 +1,716 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TofuRun.Engine;
+
+/// <summary>
+/// The rigid-body world of one host, on Jitter2. Rigid bodies and colliders register themselves when
+/// they wake; the world builds its bodies lazily, before a step or a ray cast, so a scene can be put
+/// together in any order. Forces and drag are applied here rather than by Jitter, so a force added
+/// before a step changes the velocity in that very step, and drag means what the car tuning assumes.
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
+{
+    private readonly World _world;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _rigidbodies = new();
+    private readonly List<BodyEntry> _entries = new();
+    private readonly Dictionary<Rigidbody, BodyEntry> _bodyEntries = new();
+    private readonly Dictionary<Collider, BodyEntry> _staticEntries = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly HashSet<Collider> _changedColliders = new();
+    private readonly HashSet<Rigidbody> _changedBodies = new();
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly Dictionary<Arbiter, ContactPair> _arbiterPairs = new();
+    private readonly List<ContactPair> _unreported = new();
+    private readonly List<ContactPair> _toReport = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private Dictionary<long, TriggerPair> _overlapsNow = new();
+    private Dictionary<long, TriggerPair> _overlapsBefore = new();
+    private readonly List<TriggerPair> _entered = new();
+    private readonly List<RigidBodyShape> _shapeBuffer = new();
+    private readonly Action<Arbiter> _onBegin;
+    private readonly Action<Arbiter> _onEnd;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly Log? _log;
+    private int _nextColliderId = 1;
+    private bool _dirty;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private readonly List<ContactPair> _ending = new();
+
+    public PhysicsWorld(Log? log = null)
+    {
+        _log = log;
+        _world = new World
+        {
+            // Fixed bodies must be allowed to sleep: Jitter refreshes the bounds of every awake shape each
+            // step, and a course's road is tens of thousands of triangles. Moving bodies are kept awake.
+            AllowDeactivation = true,
+            SubstepCount = 1,
+            // Gravity is added with the other forces, so it acts in the same step as they do.
+            Gravity = JVector.Zero,
+            NarrowPhaseFilter = this,
+        };
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        _rayFilter = AcceptForRay;
+    }
+
+    /// <summary>The host's world, made on first use.</summary>
+    public static PhysicsWorld Of(GameHost host)
+    {
+        if (host.Physics is PhysicsWorld world)
+            return world;
+        world = new PhysicsWorld(host.Log);
+        host.Physics = world;
+        return world;
+    }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set => _gravity = value;
+    }
+
+    /// <summary>Bodies in the simulation (fixed colliders count one each).</summary>
+    public int BodyCount => _entries.Count;
+
+    // ---- queries ----
+
+    /// <summary>
+    /// The nearest collider on a layer in <paramref name="layerMask"/> (bit n for layer n) that a ray
+    /// from <paramref name="origin"/> along <paramref name="direction"/> strikes within
+    /// <paramref name="maxDistance"/>. Trigger volumes are passed through unless asked for.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = false)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(maxDistance > 0f) || !(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+            return false;
+        if (_dirty)
+            Sync();
+        var dir = direction / length;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+            return false;
+        hit = new RaycastHit(lambda, origin + dir * lambda, normal, collider);
+        return true;
+    }
+
+    private bool AcceptForRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+            return false;
+        if (collider.IsTrigger && !_queryTriggers)
+            return false;
+        return (_queryMask & (1 << collider.GameObject.Layer)) != 0;
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider collider)
+    {
+        if (collider.World == this)
+            return;
+        collider.World = this;
+        collider.PhysicsId = _nextColliderId++;
+        _colliders.Add(collider);
+        MarkChanged(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.World != this)
+            return;
+        _colliders.Remove(collider);
+        _changedColliders.Remove(collider);
+        if (_staticEntries.Remove(collider, out var entry))
+            RemoveEntry(entry);
+        var rb = collider.AttachedRigidbody;
+        collider.AttachedRigidbody = null;
+        collider.World = null;
+        if (rb != null && rb.World == this)
+            MarkChanged(rb);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.World == this)
+            return;
+        rb.World = this;
+        _rigidbodies.Add(rb);
+        MarkChanged(rb);
+        // Colliders that woke first were built as fixed ones; they belong to this body now.
+        foreach (var c in _colliders)
+        {
+            if (c.Transform.IsChildOf(rb.Transform))
+                MarkChanged(c);
+        }
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this)
+            return;
+        _rigidbodies.Remove(rb);
+        _changedBodies.Remove(rb);
+        if (_bodyEntries.Remove(rb, out var entry))
+            RemoveEntry(entry);
+        rb.Entry = null;
+        rb.World = null;
+        foreach (var c in _colliders)
+        {
+            if (c.AttachedRigidbody == rb)
+            {
+                c.AttachedRigidbody = null;
+                MarkChanged(c);
+            }
+        }
+    }
+
+    internal void MarkChanged(Collider collider)
+    {
+        _changedColliders.Add(collider);
+        _dirty = true;
+    }
+
+    internal void MarkChanged(Rigidbody rb)
+    {
+        _changedBodies.Add(rb);
+        _dirty = true;
+    }
+
+    // ---- the step ----
+
+    public void Step(GameHost host, float dt)
+    {
+        WatchLiveness();
+        if (_dirty)
+            Sync();
+        FollowMovedObjects();
+
+        foreach (var entry in _entries)
+        {
+            var rb = entry.Rigidbody;
+            if (rb == null || entry.Body == null)
+                continue;
+            var body = entry.Body;
+            if (body.MotionType != MotionType.Dynamic)
+            {
+                rb.PendingForce = Vector3.Zero;
+                rb.PendingTorque = Vector3.Zero;
+                continue;
+            }
+            Vector3 v = body.Velocity;
+            Vector3 w = body.AngularVelocity;
+            v += rb.PendingForce * (dt / rb.Mass);
+            if (rb.UseGravity)
+                v += _gravity * dt;
+            var q = body.Orientation;
+            JVector torqueLocal = JVector.ConjugatedTransform(rb.PendingTorque, q);
+            JVector spinLocal = JVector.Transform(torqueLocal, body.InverseInertia);
+            w += (Vector3)JVector.Transform(spinLocal, q) * dt;
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+            v *= MathF.Max(0f, 1f - rb.Drag * dt);
+            w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+            body.Velocity = v;
+            body.AngularVelocity = w;
+        }
+
+        _world.Step(dt, multiThread: false);
+        ReleaseEndedPairs();
+
+        foreach (var entry in _entries)
+        {
+            var rb = entry.Rigidbody;
+            if (rb == null || entry.Body == null || entry.Body.MotionType == MotionType.Static)
+                continue;
+            var t = rb.Transform;
+            Quaternion rot = ToQuaternion(entry.Body.Orientation);
+            Vector3 pos = (Vector3)entry.Body.Position - Vector3.Transform(rb.CenterOfMass, rot);
+            t.SetPositionAndRotation(pos, rot);
+            entry.WrittenVersion = t.Version;
+        }
+
+        ReportContacts(host);
+        ReportTriggers(host);
+    }
+
+
+    public void Reset(GameHost host)
+    {
+        // Scene objects unregistered as they were destroyed; drop anything that slipped through.
+        for (int i = _colliders.Count - 1; i >= 0; i--)
+        {
+            if (_colliders[i].IsDestroyed)
+                Unregister(_colliders[i]);
+        }
+        for (int i = _rigidbodies.Count - 1; i >= 0; i--)
+        {
+            if (_rigidbodies[i].IsDestroyed)
+                Unregister(_rigidbodies[i]);
+        }
+        _overlapsBefore.Clear();
+        _overlapsNow.Clear();
+    }
+
+    /// <summary>Notices colliders and bodies switched on or off (their object, or the component).</summary>
+    private void WatchLiveness()
+    {
+        foreach (var c in _colliders)
+        {
+            bool live = c.IsActiveAndEnabled;
+            if (live != c.LastLive)
+                MarkChanged(c);
+        }
+        foreach (var rb in _rigidbodies)
+        {
+            bool live = rb.IsActiveAndEnabled;
+            if (live != rb.LastLive)
+                MarkChanged(rb);
+        }
+    }
+
+    /// <summary>Objects moved by code since the last step carry their bodies with them.</summary>
+    private void FollowMovedObjects()
+    {
+        foreach (var entry in _entries)
+        {
+            if (entry.Body == null)
+                continue;
+            var t = entry.Rigidbody?.Transform ?? entry.StaticCollider!.Transform;
+            if (t.Version == entry.WrittenVersion)
+                continue;
+            var rot = t.Rotation;
+            var com = entry.Rigidbody?.CenterOfMass ?? Vector3.Zero;
+            entry.Body.Position = t.Position + Vector3.Transform(com, rot);
+            entry.Body.Orientation = ToJQuaternion(rot);
+            entry.WrittenVersion = t.Version;
+        }
+    }
+
+    // ---- building bodies ----
+
+    private void Sync()
+    {
+        _dirty = false;
+        foreach (var c in _changedColliders)
+        {
+            c.LastLive = c.IsActiveAndEnabled;
+            var rb = c.LastLive ? FindRigidbody(c) : null;
+            if (c.AttachedRigidbody != null && c.AttachedRigidbody != rb)
+                _changedBodies.Add(c.AttachedRigidbody);
+            if (_staticEntries.Remove(c, out var old))
+                RemoveEntry(old);
+            c.AttachedRigidbody = rb;
+            if (rb != null)
+                _changedBodies.Add(rb);
+            else if (c.LastLive)
+                BuildStatic(c);
+        }
+        _changedColliders.Clear();
+        foreach (var rb in _changedBodies)
+        {
+            if (rb.World == this)
+                BuildDynamic(rb);
+        }
+        _changedBodies.Clear();
+    }
+
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && !rb.IsDestroyed && rb.IsActiveAndEnabled && rb.World != null)
+                return rb;
+        }
+        return null;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var t = c.Transform;
+        _shapeBuffer.Clear();
+        try
+        {
+            c.BuildShapes(_shapeBuffer, Matrix4x4.Identity, t.LossyScale);
+        }
+        catch (Exception e)
+        {
+            _log?.ErrorOnce("physics-shape:" + c.GetType().Name, $"The collider {c} could not be built: {e.Message}");
+            return;
+        }
+        var entry = new BodyEntry { StaticCollider = c };
+        if (_shapeBuffer.Count > 0)
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position;
+            body.Orientation = ToJQuaternion(t.Rotation);
+            body.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
+            body.DeactivationTime = TimeSpan.Zero; // asleep from the first step; it still collides
+            body.Friction = 0.3f;
+            body.Tag = entry;
+            foreach (var s in _shapeBuffer)
+                _shapeOwners[s.ShapeId] = c;
+            entry.Body = body;
+            entry.Shapes.AddRange(_shapeBuffer);
+        }
+        entry.WrittenVersion = t.Version;
+        _staticEntries[c] = entry;
+        _entries.Add(entry);
+    }
+
+    private void BuildDynamic(Rigidbody rb)
+    {
+        Vector3 velocity = rb.StoredVelocity, spin = rb.StoredAngularVelocity;
+        if (_bodyEntries.Remove(rb, out var old))
+        {
+            if (old.Body != null)
+            {
+                velocity = old.Body.Velocity;
+                spin = old.Body.AngularVelocity;
+            }
+            RemoveEntry(old);
+        }
+        rb.Entry = null;
+        rb.LastLive = rb.IsActiveAndEnabled;
+        if (!rb.LastLive)
+            return;
+
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var com = rb.CenterOfMass;
+        // Body frame: the object's axes with the origin moved to the centre of mass.
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.Position), out var worldToBody);
+        worldToBody *= Matrix4x4.CreateTranslation(-com);
+
+        var entry = new BodyEntry { Rigidbody = rb };
+        _shapeBuffer.Clear();
+        foreach (var c in _colliders)
+        {
+            if (c.AttachedRigidbody != rb || !c.IsActiveAndEnabled)
+                continue;
+            if (c is MeshCollider)
+            {
+                _log?.WarningOnce("physics-mesh-dynamic", $"Mesh colliders only stay fixed; {c} on a moving body is left out.");
+                continue;
+            }
+            var ct = c.Transform;
+            var toFrame = Matrix4x4.CreateFromQuaternion(ct.Rotation) * Matrix4x4.CreateTranslation(ct.Position) * worldToBody;
+            int before = _shapeBuffer.Count;
+            c.BuildShapes(_shapeBuffer, toFrame, ct.LossyScale);
+            for (int i = before; i < _shapeBuffer.Count; i++)
+                _shapeOwners[_shapeBuffer[i].ShapeId] = c;
+            entry.Colliders.Add(c);
+        }
+
+        var body = _world.CreateRigidBody();
+        if (_shapeBuffer.Count > 0)
+        {
+            body.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
+            body.SetMassInertia(rb.Mass);
+        }
+        else
+        {
+            body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
+        }
+        body.Position = t.Position + Vector3.Transform(com, rot);
+        body.Orientation = ToJQuaternion(rot);
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Damping = (0f, 0f);
+        body.Friction = Math.Clamp(rb.Friction, 0f, 1f);
+        body.Restitution = Math.Clamp(rb.Bounciness, 0f, 1f);
+        // Jitter's speculative contacts already stop a car at full speed at a thin wall; its sweep
+        // contacts made boxes hop across the seams of a flat mesh.
+        body.EnableCcd = false;
+        body.DeactivationTime = TimeSpan.MaxValue;
+        body.Tag = entry;
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = velocity;
+            body.AngularVelocity = spin;
+        }
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        entry.Body = body;
+        entry.Shapes.AddRange(_shapeBuffer);
+        entry.WrittenVersion = t.Version;
+        rb.Entry = entry;
+        _bodyEntries[rb] = entry;
+        _entries.Add(entry);
+    }
+
+    private void RemoveEntry(BodyEntry entry)
+    {
+        _entries.Remove(entry);
+        if (entry.Body == null)
+            return;
+        foreach (var s in entry.Shapes)
+            _shapeOwners.Remove(s.ShapeId);
+        // Removing a body raises no end-of-contact reports: forget its pairs here.
+        DropPairsOf(entry);
+        if (entry.Rigidbody != null)
+        {
+            entry.Body.BeginCollide -= _onBegin;
+            entry.Body.EndCollide -= _onEnd;
+        }
+        _world.Remove(entry.Body);
+        entry.Body = null;
+    }
+
+    // ---- contacts ----
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (_arbiterPairs.ContainsKey(arbiter))
+            return;
+        ref var data = ref arbiter.Handle.Data;
+        if (!_shapeOwners.TryGetValue(data.Key.Key1, out var a) || !_shapeOwners.TryGetValue(data.Key.Key2, out var b))
+            return;
+        if (a.IsTrigger || b.IsTrigger || a == b)
+            return;
+        bool swap = a.PhysicsId > b.PhysicsId;
+        long key = PairKey(a, b);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.Key = key;
+            pair.A = swap ? b : a;
+            pair.B = swap ? a : b;
+            pair.Reported = false;
+            _pairs[key] = pair;
+            _unreported.Add(pair);
+        }
+        pair.Arbiters.Add(arbiter);
+        _arbiterPairs[arbiter] = pair;
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        if (!_arbiterPairs.Remove(arbiter, out var pair))
+            return;
+        pair.Arbiters.Remove(arbiter);
+        // Crossing from one triangle to the next ends one contact before the next begins: only a pair
+        // still without contacts once the step is over has really parted.
+        if (pair.Arbiters.Count == 0 && !pair.Ending)
+        {
+            pair.Ending = true;
+            _ending.Add(pair);
+        }
+    }
+
+    private void ReleaseEndedPairs()
+    {
+        foreach (var pair in _ending)
+        {
+            pair.Ending = false;
+            if (pair.Arbiters.Count == 0 && pair.A != null)
+                ReleasePair(pair);
+        }
+        _ending.Clear();
+    }
+
+    private void ReleasePair(ContactPair pair)
+    {
+        _pairs.Remove(pair.Key);
+        _unreported.Remove(pair);
+        foreach (var arb in pair.Arbiters)
+            _arbiterPairs.Remove(arb);
+        pair.Arbiters.Clear();
+        if (pair.Ending)
+            _ending.Remove(pair);
+        pair.Ending = false;
+        pair.A = null!;
+        pair.B = null!;
+        _pairPool.Push(pair);
+    }
+
+    private void DropPairsOf(BodyEntry entry)
+    {
+        var body = entry.Body;
+        _toReport.Clear();
+        foreach (var pair in _pairs.Values)
+        {
+            foreach (var arb in pair.Arbiters)
+            {
+                if (arb.Body1 == body || arb.Body2 == body)
+                {
+                    _toReport.Add(pair);
+                    break;
+                }
+            }
+        }
+        foreach (var pair in _toReport)
+            ReleasePair(pair);
+        _toReport.Clear();
+    }
+
+    /// <summary>
+    /// A pair is reported in the first step in which its contacts actually push: a contact found just
+    /// before touching carries no impulse yet, and reporting it would make every strike weigh nothing.
+    /// </summary>
+    private void ReportContacts(GameHost host)
+    {
+        if (_unreported.Count == 0)
+            return;
+        _toReport.Clear();
+        for (int i = _unreported.Count - 1; i >= 0; i--)
+        {
+            var pair = _unreported[i];
+            var impulse = ImpulseOnB(pair);
+            if (impulse.LengthSquared() <= 0f)
+                continue;
+            pair.Reported = true;
+            pair.Impulse = impulse;
+            _unreported.RemoveAt(i);
+            _toReport.Add(pair);
+        }
+        for (int i = _toReport.Count - 1; i >= 0; i--)
+        {
+            var pair = _toReport[i];
+            var a = pair.A;
+            var b = pair.B;
+            if (a == null || b == null)
+                continue;
+            var onB = pair.Impulse;
+            Send(host, a, new Collision(b, b.AttachedRigidbody?.GameObject, -onB));
+            Send(host, b, new Collision(a, a.AttachedRigidbody?.GameObject, onB));
+        }
+        _toReport.Clear();
+    }
+
+    private static void Send(GameHost host, Collider self, Collision collision)
+    {
+        host.DispatchCollision(self.GameObject, collision);
+        var rbObject = self.AttachedRigidbody?.GameObject;
+        if (rbObject != null && rbObject != self.GameObject)
+            host.DispatchCollision(rbObject, collision);
+    }
+
+    private Vector3 ImpulseOnB(ContactPair pair)
+    {
+        Vector3 total = Vector3.Zero;
+        foreach (var arb in pair.Arbiters)
+        {
+            ref var data = ref arb.Handle.Data;
+            // Jitter's impulse pushes its second shape along the normal; turn it onto our B.
+            float sign = _shapeOwners.TryGetValue(data.Key.Key2, out var second) && second == pair.B ? 1f : -1f;
+            total += sign * (Sum(ref data.Contact0) + Sum(ref data.Contact1) + Sum(ref data.Contact2) + Sum(ref data.Contact3));
+        }
+        return total;
+    }
+
+    private static Vector3 Sum(ref ContactData.Contact c) =>
+        (Vector3)c.Normal * c.Impulse + (Vector3)c.Tangent1 * c.TangentImpulse1 + (Vector3)c.Tangent2 * c.TangentImpulse2;
+
+    // ---- triggers ----
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!_shapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !_shapeOwners.TryGetValue(shapeB.ShapeId, out var b))
+            return false;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (penetration >= 0f && a != b)
+            {
+                long key = PairKey(a, b);
+                if (!_overlapsNow.ContainsKey(key))
+                    _overlapsNow[key] = new TriggerPair(a, b);
+            }
+            return false;
+        }
+        return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+
+    private void ReportTriggers(GameHost host)
+    {
+        _entered.Clear();
+        foreach (var (key, pair) in _overlapsNow)
+        {
+            if (!_overlapsBefore.ContainsKey(key))
+                _entered.Add(pair);
+        }
+        (_overlapsBefore, _overlapsNow) = (_overlapsNow, _overlapsBefore);
+        _overlapsNow.Clear();
+        foreach (var pair in _entered)
+        {
+            SendTrigger(host, pair.A, pair.B);
+            SendTrigger(host, pair.B, pair.A);
+        }
+        _entered.Clear();
+    }
+
+    private static void SendTrigger(GameHost host, Collider self, Collider other)
+    {
+        if (self.IsDestroyed)
+            return;
+        host.DispatchTrigger(self.GameObject, other);
+        var rbObject = self.AttachedRigidbody?.GameObject;
+        if (rbObject != null && rbObject != self.GameObject)
+            host.DispatchTrigger(rbObject, other);
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        long lo = Math.Min(a.PhysicsId, b.PhysicsId);
+        long hi = Math.Max(a.PhysicsId, b.PhysicsId);
+        return (hi << 32) | lo;
+    }
+
+    private static JQuaternion ToJQuaternion(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private static Quaternion ToQuaternion(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    internal sealed class BodyEntry
+    {
+        public Rigidbody? Rigidbody;
+        public Collider? StaticCollider;
+        public RigidBody? Body;
+        public readonly List<Collider> Colliders = new();
+        public readonly List<RigidBodyShape> Shapes = new();
+        public int WrittenVersion;
+
+        public Vector3 GetVelocity() => Body?.Velocity ?? Vector3.Zero;
+
+        public Vector3 GetAngularVelocity() => Body?.AngularVelocity ?? Vector3.Zero;
+
+        public void SetVelocity(Vector3 v)
+        {
+            if (Body != null)
+                Body.Velocity = v;
+        }
+
+        public void SetAngularVelocity(Vector3 w)
+        {
+            if (Body != null)
+                Body.AngularVelocity = w;
+        }
+    }
+
+    private sealed class ContactPair
+    {
+        public long Key;
+        public Collider A = null!;
+        public Collider B = null!;
+        public bool Reported;
+        public bool Ending;
+        public Vector3 Impulse;
+        public readonly List<Arbiter> Arbiters = new();
+    }
+
+    private readonly record struct TriggerPair(Collider A, Collider B);
+}

@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace TofuRun.Engine.Tests;
+
+/// <summary>Records collision and trigger reports, and can push its body in every fixed step.</summary>
+public sealed class ContactProbe : Component
+{
+    public readonly List<Collision> Hits = new();
+    public readonly List<Collider> Entries = new();
+    public Action<ContactProbe>? OnFixed;
+
+    public override void FixedUpdate() => OnFixed?.Invoke(this);
+
+    public override void OnCollisionEnter(Collision collision) => Hits.Add(collision);
+
+    public override void OnTriggerEnter(Collider other) => Entries.Add(other);
+}
+
+public class PhysicsTests
+{
+    private const float Step = 0.02f;
+
+    /// <summary>A flat square of ground, front faces up, split into many triangles.</summary>
+    private static Mesh Ground(float half, int cells)
+    {
+        var b = new MeshBuilder();
+        float size = 2f * half / cells;
+        for (int i = 0; i < cells; i++)
+        {
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = -half + i * size, z0 = -half + j * size;
+                var a = new Vector3(x0, 0, z0);
+                var c = new Vector3(x0 + size, 0, z0 + size);
+                int ia = b.AddVertex(a, Vector3.UnitY, Color.White);
+                int ib = b.AddVertex(new Vector3(x0, 0, z0 + size), Vector3.UnitY, Color.White);
+                int ic = b.AddVertex(c, Vector3.UnitY, Color.White);
+                int id = b.AddVertex(new Vector3(x0 + size, 0, z0), Vector3.UnitY, Color.White);
+                b.AddTriangle(ia, ib, ic);
+                b.AddTriangle(ia, ic, id);
+            }
+        }
+        return b.Build("ground");
+    }
+
+    private static GameObject MakeGround(TestHost t, float half = 50f, int cells = 20)
+    {
+        var g = t.Make("Ground");
+        g.AddComponent<MeshCollider>(c => c.Mesh = Ground(half, cells));
+        return g;
+    }
+
+    private static (GameObject go, Rigidbody rb) MakeBox(TestHost t, Vector3 at, float mass = 2f, bool gravity = true, Vector3? size = null)
+    {
+        var go = t.Make("Box");
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>(c => c.Size = size ?? Vector3.One);
+        var rb = go.AddComponent<Rigidbody>(r =>
+        {
+            r.Mass = mass;
+            r.UseGravity = gravity;
+            r.AngularDrag = 0f;
+        });
+        return (go, rb);
+    }
+
+    [Fact]
+    public void A_force_changes_the_velocity_in_the_very_next_step_and_is_then_cleared()
+    {
+        using var t = new TestHost();
+        var (go, rb) = MakeBox(t, Vector3.Zero, mass: 4f, gravity: false);
+        var probe = go.AddComponent<ContactProbe>();
+        var seen = new List<float>();
+        int step = 0;
+        probe.OnFixed = p =>
+        {
+            seen.Add(rb.Velocity.X);
+            if (step++ == 1)
+                rb.AddForce(new Vector3(100f, 0, 0));
+        };
+        // 0.04 s: two fixed steps per frame.
+        t.Frames(3, 0.04f);
+
+        // Step 0 nothing; step 1 pushes: 100 / 4 x 0.02 = 0.5 by the start of step 2, and no more after.
+        Approx.Equal(0f, seen[1]);
+        Approx.Equal(0.5f, seen[2], 1e-4f);
+        Approx.Equal(0.5f, seen[3], 1e-4f);
+        Approx.Equal(0.5f, seen[5], 1e-4f);
+        Approx.Equal(0.5f * Step * 4, go.Transform.Position.X, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(2.5f, 10f)]
+    [InlineData(1f, -7f)]
+    public void Linear_drag_scales_the_velocity_each_step(float drag, float v0)
+    {
+        using var t = new TestHost();
+        var (_, rb) = MakeBox(t, Vector3.Zero, gravity: false);
+        t.Frames(1, 0f);
+        rb.Velocity = new Vector3(0, 0, v0);
+        rb.Drag = drag;
+        t.Frames(10, Step);
+        float expected = v0 * MathF.Pow(MathF.Max(0f, 1f - drag * Step), 10);
+        Approx.Equal(expected, rb.Velocity.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void Drag_beyond_one_step_stops_the_body_rather_than_reversing_it()
+    {
+        using var t = new TestHost();
+        var (_, rb) = MakeBox(t, Vector3.Zero, gravity: false);
+        t.Frames(1, 0f);
+        rb.Velocity = new Vector3(3, 0, 0);
+        rb.Drag = 80f;
+        t.Frames(1, Step);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void A_local_torque_turns_a_yawed_body_about_its_own_up_axis()
+    {
+        using var t = new TestHost();
+        var (go, rb) = MakeBox(t, Vector3.Zero, gravity: false);
+        go.Transform.Rotation = Rotations.Euler(0, 0, 90); // rolled onto its side: local up is world -X
+        var probe = go.AddComponent<ContactProbe>();
+        probe.OnFixed = _ => rb.AddRelativeTorque(new Vector3(0, 5, 0));
+        t.Frames(5, Step);
+        var spin = Vector3.Normalize(rb.AngularVelocity);
+        Approx.Equal(go.Transform.Up, spin, 0.02f);
+    }
+
+    [Fact]
+    public void The_centre_of_mass_decides_whether_a_push_turns_the_body()
+    {
+        using var t = new TestHost();
+        var (go, rb) = MakeBox(t, new Vector3(0, 5, 0), gravity: false);
+        rb.CenterOfMass = new Vector3(0, -1, 0);
+        var probe = go.AddComponent<ContactProbe>();
+        bool atOrigin = false;
+        probe.OnFixed = _ => rb.AddForceAtPosition(new Vector3(0, 0, 10), atOrigin ? go.Transform.Position : rb.WorldCenterOfMass);
+        t.Frames(10, Step);
+        Approx.Equal(Vector3.Zero, rb.AngularVelocity, 1e-4f);
+        Approx.Equal(4f, rb.WorldCenterOfMass.Y, 1e-3f);
+        Approx.Equal(0f, rb.WorldCenterOfMass.X, 1e-3f);
+
+        // Pushed at the origin, one unit above the centre of mass: the nose (+Z) dips, a turn about +X.
+        atOrigin = true;
+        t.Frames(5, Step);
+        Assert.True(rb.AngularVelocity.X > 0.01f, $"spin {rb.AngularVelocity}");
+    }
+
+    [Fact]
+    public void The_object_follows_the_body_and_moving_the_object_moves_the_body()
+    {
+        using var t = new TestHost();
+        var (go, rb) = MakeBox(t, new Vector3(0, 10, 0));
+        rb.CenterOfMass = new Vector3(0, -1, 0);
+        t.Frames(50, Step); // one second of free fall
+        Assert.InRange(go.Transform.Position.Y, 10f - 5.2f, 10f - 4.6f);
+        Approx.Equal(-9.81f, rb.Velocity.Y, 0.05f);
+
+        go.Transform.Position = new Vector3(30, 2, 0);
+        rb.Velocity = Vector3.Zero;
+        t.Frames(1, Step);
+        Assert.InRange(go.Transform.Position.X, 29.99f, 30.01f);
+        Assert.InRange(go.Transform.Position.Y, 1.99f, 2f);
+    }
+
+    [Fact]
+    public void A_box_dropped_on_the_ground_comes_to_rest_on_it_with_one_report_to_each_side()
+    {
+        using var t = new TestHost();
+        var ground = MakeGround(t);
+        var groundProbe = ground.AddComponent<ContactProbe>();
+        var (box, _) = MakeBox(t, new Vector3(0.3f, 3, 0.3f), mass: 2f);
+        var boxProbe = box.AddComponent<ContactProbe>();
+        t.Frames(150, Step);
+
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+        var hit = Assert.Single(boxProbe.Hits);
+        Assert.Same(ground, hit.GameObject);
+        Assert.Null(hit.RigidbodyObject);
+        // Falling 2.5 units: about 7 units/s into the ground, so about 14 of impulse on a mass of 2, upward.
+        Assert.True(hit.Impulse.Y > 5f && hit.Impulse.Y < 30f, $"impulse {hit.Impulse}");
+        var back = Assert.Single(groundProbe.Hits);
+        Assert.Same(box, back.GameObject);
+        Assert.Same(box, back.RigidbodyObject);
+        Approx.Equal(-hit.Impulse, back.Impulse, 1e-3f);
+    }
+
+    [Fact]
+    public void Sliding_across_many_triangles_of_one_collider_is_one_contact()
+    {
+        using var t = new TestHost();
+        MakeGround(t, half: 50f, cells: 40);
+        var (box, rb) = MakeBox(t, new Vector3(-40, 0.55f, 0.2f), mass: 1f, size: new Vector3(1, 1, 1));
+        rb.Friction = 0f;
+        var probe = box.AddComponent<ContactProbe>();
+        t.Frames(10, Step);
+        rb.Velocity = new Vector3(20, 0, 0);
+        t.Frames(150, Step);
+        Assert.True(box.Transform.Position.X > 0f, $"slid to {box.Transform.Position}");
+        Assert.Single(probe.Hits);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
+    public void A_fast_car_sized_box_does_not_pass_through_a_thin_wall()
+    {
+        using var t = new TestHost();
+        MakeGround(t);
+        var wall = t.Make("Wall");
+        wall.Transform.Position = new Vector3(0, 1, 20);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(40, 2, 0.2f));
+        var (box, rb) = MakeBox(t, new Vector3(0, 0.8f, 0), mass: 90f, size: new Vector3(1.8f, 1.2f, 4.2f));
+        var probe = box.AddComponent<ContactProbe>();
+        t.Frames(2, Step);
+        rb.Velocity = new Vector3(0, 0, 60);
+        t.Frames(60, Step);
+        Assert.True(box.Transform.Position.Z < 20f, $"went through to {box.Transform.Position}");
+        // It may glance off and touch again; the first strike carries the blow.
+        var hit = probe.Hits.First(h => h.GameObject == wall);
+        Assert.True(hit.Impulse.Z < -1000f, $"impulse {hit.Impulse}");
+    }
+
+    [Fact]
+    public void Rays_report_distance_point_normal_and_collider_and_honour_layers_and_length()
+    {
+        using var t = new TestHost();
+        var ground = MakeGround(t);
+        ground.Layer = 3;
+        var world = PhysicsWorld.Of(t.Host);
+        var origin = new Vector3(1.3f, 2f, -4.7f);
+
+        Assert.True(world.Raycast(origin, new Vector3(0, -5, 0), 3f, ~0, out var hit));
+        Approx.Equal(2f, hit.Distance, 1e-3f);
+        Approx.Equal(new Vector3(1.3f, 0, -4.7f), hit.Point, 1e-3f);
+        Approx.Equal(Vector3.UnitY, hit.Normal, 1e-3f);
+        Assert.Same(ground, hit.Collider.GameObject);
+
+        Assert.False(world.Raycast(origin, -Vector3.UnitY, 1.9f, ~0, out _), "too short");
+        Assert.False(world.Raycast(origin, -Vector3.UnitY, 3f, ~(1 << 3), out _), "layer masked out");
+        Assert.True(world.Raycast(origin, -Vector3.UnitY, 3f, 1 << 3, out _), "only its layer");
+        Assert.False(world.Raycast(origin, Vector3.UnitY, 30f, ~0, out _), "pointing away");
+        Assert.False(world.Raycast(origin, Vector3.Zero, 3f, ~0, out _), "no direction");
+        Assert.False(world.Raycast(origin, -Vector3.UnitY, float.NaN, ~0, out _), "no length");
+    }
+
+    [Fact]
+    public void Rays_pass_through_triggers_and_switched_off_colliders_and_find_what_lies_behind()
+    {
+        using var t = new TestHost();
+        MakeGround(t);
+        var volume = t.Make("Volume");
+        volume.Transform.Position = new Vector3(0, 1, 0);
+        volume.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(4, 1, 4);
+            c.IsTrigger = true;
+        });
+        var lid = t.Make("Lid");
+        lid.Transform.Position = new Vector3(0, 3, 0);
+        lid.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 0.5f, 4));
+        var world = PhysicsWorld.Of(t.Host);
+
+        Assert.True(world.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10f, ~0, out var hit));
+        Assert.Same(lid, hit.Collider.GameObject);
+        Assert.True(world.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10f, ~0, out hit, hitTriggers: true));
+        Assert.Same(lid, hit.Collider.GameObject);
+
+        lid.SetActive(false);
+        t.Frames(1, Step);
+        Assert.True(world.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10f, ~0, out hit));
+        Assert.Equal("Ground", hit.Collider.GameObject.Name);
+        Assert.True(world.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10f, ~0, out hit, hitTriggers: true));
+        Assert.Same(volume, hit.Collider.GameObject);
+
+        lid.SetActive(true);
+        t.Frames(1, Step);
+        Assert.True(world.Raycast(new Vector3(0.3f, 5, 0.2f), -Vector3.UnitY, 10f, ~0, out hit));
+        Assert.Same(lid, hit.Collider.GameObject);
+    }
+
+    [Theory]
+    [InlineData("box", 0f, false)]
+    [InlineData("box", 90f, true)]
+    [InlineData("capsule-x", 0f, false)]
+    [InlineData("capsule-x", 90f, true)]
+    [InlineData("capsule-z", 0f, true)]
+    public void Turned_shapes_lie_where_their_object_points_them(string kind, float yaw, bool reachesAlongZ)
+    {
+        using var t = new TestHost();
+        var bar = t.Make("Bar");
+        bar.Transform.Position = new Vector3(0, 1, 0);
+        bar.Transform.Rotation = Rotations.Euler(0, yaw, 0);
+        // Ten units long along local x (or z), thin across.
+        if (kind == "box")
+            bar.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 1));
+        else
+            bar.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Radius = 0.5f;
+                c.Height = 10f;
+                c.Direction = kind == "capsule-x" ? 0 : 2;
+            });
+        var world = PhysicsWorld.Of(t.Host);
+        bool alongZ = world.Raycast(new Vector3(0.1f, 5, 4), -Vector3.UnitY, 10f, ~0, out _);
+        bool alongX = world.Raycast(new Vector3(4, 5, 0.1f), -Vector3.UnitY, 10f, ~0, out _);
+        Assert.Equal(reachesAlongZ, alongZ);
+        Assert.Equal(!reachesAlongZ, alongX);
+    }
+
+    [Fact]
+    public void Child_colliders_ride_with_their_parents_body()
+    {
+        using var t = new TestHost();
+        var car = t.Make("Car");
+        var rb = car.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        var wing = t.Make("Wing", car);
+        wing.Transform.LocalPosition = new Vector3(3, 0, 0);
+        wing.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        t.Frames(1, Step);
+        rb.Velocity = new Vector3(0, 0, 10);
+        t.Frames(50, Step);
+
+        var world = PhysicsWorld.Of(t.Host);
+        Assert.True(world.Raycast(new Vector3(3, 5, 10), -Vector3.UnitY, 10f, ~0, out var hit));
+        Assert.Same(wing, hit.Collider.GameObject);
+        Assert.Same(rb, hit.Collider.AttachedRigidbody);
+        Approx.Equal(4.5f, hit.Distance, 0.05f);
+    }
+
+    [Fact]
+    public void Entering_a_trigger_reports_once_to_both_sides_and_again_after_leaving()
+    {
+        using var t = new TestHost();
+        var gate = t.Make("Gate");
+        gate.Transform.Position = new Vector3(0, 0, 10);
+        gate.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(10, 4, 1);
+            c.IsTrigger = true;
+        });
+        var gateProbe = gate.AddComponent<ContactProbe>();
+        var (box, rb) = MakeBox(t, Vector3.Zero, gravity: false);
+        var boxProbe = box.AddComponent<ContactProbe>();
+        t.Frames(1, Step);
+        rb.Velocity = new Vector3(0, 0, 5);
+        t.Frames(150, Step); // three seconds: through the gate and out the far side
+        Assert.True(box.Transform.Position.Z > 9.5f, "a trigger pushes nothing");
+        Assert.Equal("Gate", Assert.Single(boxProbe.Entries).GameObject.Name);
+        Assert.Same(box, Assert.Single(gateProbe.Entries).GameObject);
+        Assert.Empty(boxProbe.Hits);
+
+        rb.Velocity = new Vector3(0, 0, -5);
+        t.Frames(150, Step);
+        Assert.Equal(2, boxProbe.Entries.Count);
+        Assert.Equal(2, gateProbe.Entries.Count);
+    }
+
+    [Fact]
+    public void Destroyed_and_scene_bodies_leave_the_world()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Add("A", host =>
+        {
+            var g = new GameObject(host, "Ground");
+            g.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
+        });
+        scenes.Add("B", _ => { });
+        using var t = new TestHost(scenes);
+        t.Host.LoadScene("A");
+        t.Frames(1, Step);
+        var world = PhysicsWorld.Of(t.Host);
+        Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, ~0, out _));
+        t.Host.LoadScene("B");
+        t.Frames(1, Step);
+        Assert.False(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, ~0, out _));
+        Assert.Equal(0, world.BodyCount);
+
+        var (box, _) = MakeBox(t, Vector3.Zero, gravity: false);
+        t.Frames(1, Step);
+        Assert.Equal(1, world.BodyCount);
+        t.Host.Destroy(box);
+        t.Frames(1, Step);
+        Assert.Equal(0, world.BodyCount);
+        Assert.Equal("", t.Errors());
+    }
+}

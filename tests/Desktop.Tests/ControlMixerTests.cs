@@ -29,11 +29,20 @@ public sealed class ControlMixerTests
         { "key against the pad", Pad(stick: 1f) with { LeftKey = true }, 0f, 0f },
         { "readings without a pad are ignored", new RawControls { RightTrigger = 1f, LeftStickX = 1f }, 0f, 0f },
         { "broken readings", Pad(float.NaN, float.NaN, float.NaN), 0f, 0f },
+        { "on-screen accelerator", new RawControls { OnScreenAccelerator = 1f }, 1f, 0f },
+        { "on-screen brake against W", new RawControls { OnScreenAccelerator = -1f, AccelerateKey = true }, 0f, 0f },
+        { "on-screen brake and S stay in range", new RawControls { OnScreenAccelerator = -1f, ReverseKey = true }, -1f, 0f },
+        { "on-screen steering and D clamp", new RawControls { OnScreenSteering = 0.6f, RightKey = true }, 0f, 1f },
+        { "on-screen steering against A", new RawControls { OnScreenSteering = 0.4f, LeftKey = true }, 0f, -0.6f },
+        { "on-screen steering against the stick", Pad(stick: 1f) with { OnScreenSteering = -0.5f }, 0f, 0.5f },
+        { "on-screen, stick and key all at once", Pad(rightTrigger: 1f, stick: -1f) with { OnScreenAccelerator = 1f, OnScreenSteering = -1f, LeftKey = true }, 1f, -1f },
+        { "broken on-screen values", new RawControls { OnScreenAccelerator = float.NaN, OnScreenSteering = float.NaN }, 0f, 0f },
+        { "out-of-range on-screen values", new RawControls { OnScreenAccelerator = 5f, OnScreenSteering = -7f, RightKey = true }, 1f, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Combines_keys_and_pad_into_one_pedal_and_one_wheel(string what, RawControls raw, float accelerator, float steering)
+    public void Combines_keys_pad_and_on_screen_controls_into_one_pedal_and_one_wheel(string what, RawControls raw, float accelerator, float steering)
     {
         var state = new ControlMixer().Mix(raw);
 

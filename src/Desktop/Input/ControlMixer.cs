@@ -2,7 +2,8 @@ namespace TofuRun.Desktop.Input;
 
 /// <summary>
 /// Combines keyboard, gamepad and mouse readings into one <see cref="ControlState"/>: keys give full
-/// values, the pad its analog ones, and the two add up (clamped), so either works at any time.
+/// values, the pad and the on-screen controls their analog ones, and all add up (clamped), so any of
+/// them works at any time.
 /// </summary>
 public sealed class ControlMixer
 {
@@ -25,18 +26,23 @@ public sealed class ControlMixer
             padAccel = _right.Read(raw.RightTrigger) - _left.Read(raw.LeftTrigger);
             padSteer = ApplyDeadZone(raw.LeftStickX, StickDeadZone);
         }
+        float screenAccel = Sanitize(raw.OnScreenAccelerator);
+        float screenSteer = Sanitize(raw.OnScreenSteering);
         return new ControlState
         {
-            Accelerator = Math.Clamp(keyAccel + padAccel, -1f, 1f),
-            Steering = Math.Clamp(keySteer + padSteer, -1f, 1f),
+            Accelerator = Math.Clamp(keyAccel + padAccel + screenAccel, -1f, 1f),
+            Steering = Math.Clamp(keySteer + padSteer + screenSteer, -1f, 1f),
             PausePressed = raw.PauseKey || (raw.GamepadPresent && raw.StartPressed),
             CameraPressed = raw.CameraKey,
             Pointer = raw.Pointer,
             PointerDown = raw.PointerDown,
             PointerPressed = raw.PointerPressed,
             PointerReleased = raw.PointerReleased,
+            PointerOnControls = raw.OnScreenHeld,
         };
     }
+
+    private static float Sanitize(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
 
     /// <summary>0 inside the dead zone, then rising evenly to ±1 at full travel.</summary>
     public static float ApplyDeadZone(float value, float deadZone)

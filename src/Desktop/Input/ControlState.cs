@@ -29,6 +29,9 @@ public readonly record struct ControlState
     public bool PointerPressed { get; init; }
 
     public bool PointerReleased { get; init; }
+
+    /// <summary>The mouse is holding an on-screen pedal or the steering pad; buttons under it leave it be.</summary>
+    public bool PointerOnControls { get; init; }
 }
 
 /// <summary>The raw readings one frame gives, before they are combined.</summary>
@@ -53,4 +56,9 @@ public struct RawControls
     public bool PointerDown;
     public bool PointerPressed;
     public bool PointerReleased;
+
+    /// <summary>The on-screen pedals (-1..1) and steering pad (-1..1) as the mouse works them.</summary>
+    public float OnScreenAccelerator;
+    public float OnScreenSteering;
+    public bool OnScreenHeld;
 }

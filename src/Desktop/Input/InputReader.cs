@@ -11,7 +11,11 @@ public sealed class InputReader
 
     public ControlState Current { get; private set; }
 
-    public ControlState Read()
+    /// <summary>The on-screen pedals and steering pad, as the mouse left them this frame.</summary>
+    public OnScreenControls OnScreen { get; } = new();
+
+    /// <summary>Reads everything; <paramref name="onScreenShown"/> is whether the on-screen controls are up.</summary>
+    public ControlState Read(bool onScreenShown)
     {
         var raw = new RawControls
         {
@@ -35,6 +39,10 @@ public sealed class InputReader
             raw.LeftStickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             raw.StartPressed = Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight);
         }
+        OnScreen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), onScreenShown, raw.Pointer, raw.PointerDown, raw.PointerPressed);
+        raw.OnScreenAccelerator = OnScreen.Accelerator;
+        raw.OnScreenSteering = OnScreen.Steering;
+        raw.OnScreenHeld = OnScreen.Grip != OnScreenGrip.None;
         Current = _mixer.Mix(raw);
         return Current;
     }

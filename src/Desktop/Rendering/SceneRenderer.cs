@@ -15,7 +15,8 @@ public struct RenderCounts
 }
 
 /// <summary>
-/// Draws the main camera's view of the scene: every active mesh renderer, lit by <see cref="LightingModel"/>.
+/// Draws the main camera's view of the scene: every active mesh renderer, lit by <see cref="LightingModel"/>,
+/// then trails and dust, then (with the debug view on) the development shapes.
 /// Objects beyond their layer's cull distance or outside the view are skipped.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -26,10 +27,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, GpuMesh Gpu)> _translucent = new();
     private Material _material;
     private readonly SweepSchedule _sweeps = new();
+    private readonly EffectsRenderer _effects;
+    private readonly DebugShapes _debugShapes = new();
 
     public SceneRenderer()
     {
         _shader = new LitShader();
+        _effects = new EffectsRenderer();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
     }
@@ -38,8 +42,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderCounts Counts { get; private set; }
 
-    /// <summary>Clears to the camera's background and draws the 3D scene (black without a camera).</summary>
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>
+    /// Clears to the camera's background and draws the 3D scene (black without a camera);
+    /// <paramref name="debugShapes"/> adds the development lines of the debug view.
+    /// </summary>
+    public void Draw(GameHost host, int width, int height, bool debugShapes = false)
     {
         if (_sweeps.Due(host))
             _meshes.Sweep(host);
@@ -118,6 +125,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _translucent.Clear();
 
+        _effects.Draw(host, camPosition, camTransform.Rotation, light, frustum);
+        if (debugShapes)
+            _debugShapes.Draw(host);
+
         Raylib.EndMode3D();
         Counts = new RenderCounts { Drawn = drawn, Culled = culled, Meshes = _meshes.Count };
     }
@@ -132,6 +143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _effects.Dispose();
         _meshes.Dispose();
         // The default material only owns its map table; the shader is ours and the texture raylib's.
         Raylib.MemFree(_material.Maps);

@@ -75,8 +75,11 @@ public static class WindowedRun
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             pacing.Apply(host.Time.TargetFrameRate);
-            // The car's Accelerate and Steer will take input.Current once the car is in the game.
-            input.Read();
+            // The on-screen pedals are there only while a car listens; what they and the keys say goes
+            // to the car at the start of this step.
+            var controls = input.Read(host.Controls.ReceiverCount > 0);
+            host.Controls.Accelerator = controls.Accelerator;
+            host.Controls.Steering = controls.Steering;
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
@@ -87,8 +90,10 @@ public static class WindowedRun
             bool ending = control.ShouldQuit(host) || Raylib.WindowShouldClose();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
-            scene.Draw(host, width, height);
+            scene.Draw(host, width, height, overlay.Visible);
             ui.Draw(host, width, height);
+            if (host.Controls.ReceiverCount > 0)
+                OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
             overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs);
             // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
             if (ending && options.ScreenshotPath != null)

@@ -1,0 +1,266 @@
+using System.Numerics;
+using TofuRun.Engine;
+
+namespace TofuRun.Game;
+
+/// <summary>
+/// The hover car: rays from its hover points hold it above the road, thrust pushes it along its nose,
+/// a torque about its own up axis turns it. Upgrade stage and size class set thrust, drag and turning.
+/// </summary>
+public class Stage2CarControl : Component, IDriveReceiver, IDebugDrawable
+{
+    public enum GripType
+    {
+        Stage1 = 0,
+        Stage2 = 1,
+        Stage3 = 2,
+    }
+
+    /// <summary>Released by the countdown, stopped by the finish line.</summary>
+    public static bool go;
+
+    /// <summary>Forward speed in the car's axes, truncated toward zero; negative when reversing.</summary>
+    public static int carspeed;
+
+    /// <summary>Sideways speed in the car's axes, positive toward its right.</summary>
+    public static float sidespeed;
+
+    private Rigidbody? m_body;
+    private float m_deadZone = 0.1f;
+#pragma warning disable CS0414, IDE0052 // kept as designers know it; nothing reads it
+    private GripType defaultGripType = GripType.Stage1;
+#pragma warning restore CS0414, IDE0052
+    public GameObject? BrakesON;
+    public GameObject? BrakesOFF;
+    public GameObject? ReverseLightsOn;
+    public GameObject? ReverseLightsOff;
+    private string? PlayerGripType;
+    private string? PlayerCar;
+    private int PlayerCarSize;
+    public float m_hoverForce = 500f;
+    public float m_gravityForce = 1000f;
+    public float m_hoverHeight = 2f;
+    public GameObject[] m_hoverPoints = Array.Empty<GameObject>();
+    private float turningmultiplier;
+    private float accelaxis;
+    private float steeraxis;
+    private float m_forwardAcl = 100f;
+    private float m_backwardAcl = 25f;
+    private float m_currThrust;
+    private float m_brakes;
+    private float m_turnStrength;
+    private float m_currTurn;
+    public GameObject? m_leftAirBrake;
+    public GameObject? m_rightAirBrake;
+    public ParticleEmitter?[] dustTrails = new ParticleEmitter?[4];
+    public Trail? LeftBrakeTrail;
+    public Trail? RightBrakeTrail;
+    private float m_defaultDrag;
+    private float m_slide;
+    private int m_layerMask;
+    private GripType m_gripType = GripType.Stage1;
+
+    private PhysicsWorld? _physics;
+
+    public GripType gripType
+    {
+        get => m_gripType;
+        set
+        {
+            m_gripType = value;
+            switch (value)
+            {
+                case GripType.Stage1:
+                    ApplyStage(3600f, 1000f, 1f, 0.8f, 950f);
+                    break;
+                case GripType.Stage2:
+                    ApplyStage(3800f, 1000f, 1f, 0.9f, 1050f);
+                    break;
+                case GripType.Stage3:
+                    ApplyStage(4000f, 1000f, 1f, 1.0f, 1100f);
+                    break;
+            }
+            m_defaultDrag = m_body?.Drag ?? 0f;
+        }
+    }
+
+    private void ApplyStage(float forward, float backward, float slide, float brakes, float turnStrength)
+    {
+        if (m_body != null)
+            m_body.Drag = 2.5f;
+        m_forwardAcl = forward;
+        m_backwardAcl = backward;
+        m_slide = slide;
+        m_brakes = brakes;
+        m_turnStrength = turnStrength;
+    }
+
+    public void Accelerate(float AcceleratorInput) => accelaxis = AcceleratorInput;
+
+    public void Steer(float SteerInput) => steeraxis = SteerInput;
+
+    public override void Start()
+    {
+        go = false;
+        m_body = GetComponent<Rigidbody>();
+        if (m_body != null)
+            m_body.CenterOfMass = new Vector3(0f, -1f, 0f);
+        int characters = Host.Layers.NameToLayer(GameNames.CharactersLayer);
+        m_layerMask = ~(1 << characters);
+        PlayerCar = ProfileStore.Load(ProfileKeys.PlayerCar, ProfileKeys.StartingCar);
+        PlayerGripType = ProfileStore.Load(PlayerCar + ProfileKeys.PlayerStageSuffix, GameNames.Stages[0]);
+        PlayerCarSize = ProfileStore.Load(ProfileKeys.CarSize, 2);
+        SetUpgrades();
+        ReverseLightsOn?.SetActive(false);
+        BrakesOFF?.SetActive(false);
+        _physics = PhysicsWorld.Of(Host);
+    }
+
+    public void SetUpgrades()
+    {
+        if (PlayerGripType == "Stage1")
+            gripType = GripType.Stage1;
+        if (PlayerGripType == "Stage2")
+            gripType = GripType.Stage2;
+        if (PlayerGripType == "Stage3")
+            gripType = GripType.Stage3;
+        m_turnStrength += SizeClassTurn(PlayerCarSize);
+    }
+
+    /// <summary>Turning strength added for a size class: small cars turn less, big ones more.</summary>
+    public static float SizeClassTurn(int sizeClass) => sizeClass switch
+    {
+        0 => -400f,
+        1 => -150f,
+        3 => 100f,
+        4 => 200f,
+        5 => 300f,
+        6 => 400f,
+        _ => 0f,
+    };
+
+    public override void Update()
+    {
+        m_currThrust = 0f;
+        if (accelaxis > m_deadZone && go)
+        {
+            m_currThrust = accelaxis * m_forwardAcl;
+            BrakesON?.SetActive(false);
+            BrakesOFF?.SetActive(true);
+            ReverseLightsOn?.SetActive(false);
+            ReverseLightsOff?.SetActive(true);
+            SetTrails(false);
+        }
+        else if (accelaxis < -m_deadZone && go)
+        {
+            m_currThrust = accelaxis * m_backwardAcl;
+            BrakesON?.SetActive(false);
+            BrakesOFF?.SetActive(true);
+            ReverseLightsOn?.SetActive(true);
+            ReverseLightsOff?.SetActive(false);
+        }
+        if (accelaxis == 0f)
+        {
+            BrakesON?.SetActive(true);
+            BrakesOFF?.SetActive(false);
+            SetTrails(carspeed >= 2);
+        }
+        m_currTurn = 0f;
+        if (steeraxis != 0f && go)
+            m_currTurn = steeraxis;
+    }
+
+    private void SetTrails(bool emitting)
+    {
+        if (LeftBrakeTrail != null)
+            LeftBrakeTrail.Emitting = emitting;
+        if (RightBrakeTrail != null)
+            RightBrakeTrail.Emitting = emitting;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (m_body == null || _physics == null)
+            return;
+        bool grounded = false;
+        var down = new Vector3(0f, -1f, 0f);
+        for (int i = 0; i < m_hoverPoints.Length; i++)
+        {
+            var dust = i < dustTrails.Length ? dustTrails[i] : null;
+            if (dust != null)
+                dust.Emitting = false;
+            var point = m_hoverPoints[i].Transform;
+            var at = point.Position;
+            if (_physics.Raycast(at, down, m_hoverHeight, m_layerMask, out var hit))
+            {
+                m_body.AddForceAtPosition(Vector3.UnitY * m_hoverForce * (1f - hit.Distance / m_hoverHeight), at);
+                grounded = true;
+                if (dust != null)
+                    dust.Emitting = sidespeed > 5f || sidespeed < -5f;
+            }
+            else if (Transform.Position.Y > at.Y)
+            {
+                m_body.AddForceAtPosition(point.Up * m_gravityForce, at);
+            }
+            else
+            {
+                m_body.AddForceAtPosition(point.Up * -m_gravityForce, at);
+            }
+        }
+
+        var local = Transform.InverseTransformDirection(m_body.Velocity);
+        sidespeed = local.X;
+        carspeed = (int)local.Z;
+
+        if (carspeed >= 2)
+            turningmultiplier = 1f - Math.Clamp(Math.Clamp(carspeed, -56, 56) / 140f, 0f, 0.4f);
+        else if (carspeed <= -2)
+            turningmultiplier = -1f;
+        else
+            turningmultiplier = 0f;
+
+        if (grounded)
+        {
+            m_body.Drag = m_defaultDrag;
+        }
+        else
+        {
+            m_body.Drag = 0f;
+            m_currThrust /= 5f;
+        }
+
+        if (m_currThrust > 0f)
+        {
+            m_body.AddForce(m_currThrust * Transform.Forward);
+            m_body.Drag = m_slide;
+        }
+        else if (m_currThrust < 0f)
+        {
+            m_body.AddForce(m_currThrust * Transform.Forward);
+            m_body.Drag = m_brakes;
+        }
+
+        if (m_currTurn != 0f)
+            m_body.AddRelativeTorque(new Vector3(0f, 1f, 0f) * m_currTurn * m_turnStrength * turningmultiplier);
+    }
+
+    /// <summary>The hover rays: blue to where they strike with a ball there, red where they miss.</summary>
+    public void DrawDebug(DebugDraw draw)
+    {
+        var physics = _physics ?? PhysicsWorld.Of(Host);
+        var down = new Vector3(0f, -1f, 0f);
+        for (int i = 0; i < m_hoverPoints.Length; i++)
+        {
+            var at = m_hoverPoints[i].Transform.Position;
+            if (physics.Raycast(at, down, m_hoverHeight, m_layerMask, out var hit))
+            {
+                draw.Line(at, hit.Point, Color.Blue);
+                draw.Sphere(hit.Point, 0.5f, Color.Blue);
+            }
+            else
+            {
+                draw.Line(at, at + down * m_hoverHeight, Color.Red);
+            }
+        }
+    }
+}

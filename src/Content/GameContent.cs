@@ -14,6 +14,7 @@ public static class GameContent
         var scenes = new SceneRegistry();
         scenes.Add(StartupScene, StartupSceneBuilder.Build);
         scenes.Add(GameNames.TitleScene, TitleSceneBuilder.Prepare, TitleSceneBuilder.Build);
+        scenes.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Prepare, TestTrackSceneBuilder.Build);
         return scenes;
     }
 
@@ -21,6 +22,7 @@ public static class GameContent
     {
         var assets = new AssetRegistry();
         MenuArt.Register(assets);
+        HoverCar.Register(assets);
         return assets;
     }
 

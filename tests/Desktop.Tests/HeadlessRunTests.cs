@@ -18,6 +18,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--frame-dt 0.05 --quit-after 0.5", "Startup", 10)]
     [InlineData("--scene title --frame-dt 0.02 --quit-after 2", "Title", 100)]
     [InlineData("--scene TITLE --quit-after 0", "Startup", 1)]
+    [InlineData("--scene testtrack --quit-after 4", "TestTrack", 240)]
     public void Runs_for_the_asked_game_time_and_reports_where_it_got(string args, string scene, int frames)
     {
         var report = _dir.File("r.json");

@@ -34,6 +34,27 @@ public sealed class WindowRunTests : IDisposable
         AssertNotFlat(picture);
     }
 
+    [WindowFact]
+    public void Opens_the_test_track_with_the_car_ready_to_drive()
+    {
+        WindowFactAttribute.AssertDisplay();
+        var report = _dir.File("r.json");
+        var screenshot = _dir.File("s.png");
+        var log = _dir.File("run.log");
+
+        var result = TofuRunProgram.Run(_dir.Path, Timeout,
+            ["--scene", "TestTrack", "--quit-after", "3", "--screenshot", screenshot, "--report", report, "--profile", _dir.File("p.db"), "--log", log]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var r = RunReportFile.Read(report);
+        Assert.Equal("TestTrack", r.Scene);
+        Assert.Equal(0, r.Errors);
+        var errorLines = File.ReadLines(log).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
+        Assert.True(errorLines.Count == 0, string.Join('\n', errorLines));
+        var picture = PngReader.Read(File.ReadAllBytes(screenshot));
+        AssertNotFlat(picture);
+    }
+
     /// <summary>Something was drawn: a fair share of the pixels differ from the commonest colour.</summary>
     private static void AssertNotFlat(Picture picture)
     {

@@ -221,7 +221,9 @@ public class PhysicsTests
         Assert.True(box.Transform.Position.Z < 20f, $"went through to {box.Transform.Position}");
         // It may glance off and touch again; the first strike carries the blow.
         var hit = probe.Hits.First(h => h.GameObject == wall);
-        Assert.True(hit.Impulse.Z < -1000f, $"impulse {hit.Impulse}");
+        // A dead stop from 60 with a mass of 90: about 5400 back along -Z, the whole blow in one report.
+        Assert.InRange(-hit.Impulse.Z, 0.8f * 5400f, 1.2f * 5400f);
+        Assert.True(box.Transform.Position.Z + 2.1f < 19.9f + 0.15f, $"sank into the wall to {box.Transform.Position}");
     }
 
     [Fact]
@@ -245,6 +247,33 @@ public class PhysicsTests
         Assert.False(world.Raycast(origin, Vector3.UnitY, 30f, ~0, out _), "pointing away");
         Assert.False(world.Raycast(origin, Vector3.Zero, 3f, ~0, out _), "no direction");
         Assert.False(world.Raycast(origin, -Vector3.UnitY, float.NaN, ~0, out _), "no length");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)] // a corner shared by four triangles
+    [InlineData(0.5f, 0f, true)] // on the seam between two quads
+    [InlineData(2f, -5f, true)] // on the outer edge
+    [InlineData(-2.5f, -2.5f, true)] // on a quad's diagonal
+    [InlineData(1.3f, 2.2f, true)]
+    [InlineData(5.01f, 0f, false)] // just past the edge
+    [InlineData(0f, -5.01f, false)]
+    public void Rays_find_a_mesh_on_its_seams_and_corners_and_not_beside_it(float x, float z, bool hits)
+    {
+        using var t = new TestHost();
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(-5, 0, -5), new Vector3(-5, 0, 0), new Vector3(5, 0, 0), new Vector3(5, 0, -5), Color.White);
+        b.AddQuad(new Vector3(-5, 0, 0), new Vector3(-5, 0, 5), new Vector3(5, 0, 5), new Vector3(5, 0, 0), Color.White);
+        t.Make("Road").AddComponent<MeshCollider>(c => c.Mesh = b.Build("road"));
+        var world = PhysicsWorld.Of(t.Host);
+
+        Assert.Equal(hits, world.Raycast(new Vector3(x, 2, z), -Vector3.UnitY, 10f, ~0, out var hit));
+        if (hits)
+        {
+            Approx.Equal(2f, hit.Distance, 1e-4f);
+            Approx.Equal(Vector3.UnitY, hit.Normal, 1e-4f);
+        }
+        // From underneath the road is not there: meshes face one way.
+        Assert.False(world.Raycast(new Vector3(x, -2, z), Vector3.UnitY, 10f, ~0, out _));
     }
 
     [Fact]

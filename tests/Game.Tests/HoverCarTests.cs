@@ -287,8 +287,8 @@ public sealed class HoverCarTests : IDisposable
     public static TheoryData<string, float, float, float> Shadows => new()
     {
         // where, x, z, height of the surface there
-        // Off the seams between the road's triangles: a ray straight down a shared edge can miss both.
         { "on the straight", 1.3f, 103.7f, RoadY },
+        { "on a seam of the straight", 0f, 100f, RoadY },
         { "half-way up the hill", HillLaneX, (HillRiseStart + HillRiseEnd) * 0.5f, HillHeight((HillRiseStart + HillRiseEnd) * 0.5f) },
         { "on the field", -40f, 100f, GroundY },
     };

@@ -169,9 +169,9 @@ public static class HoverCar
         {
             t.Emitting = false;
             t.Lifetime = 0.45f;
-            t.Width = 0.22f;
+            t.Width = 0.15f;
             t.MinVertexDistance = 0.3f;
-            t.Color = new Color(1f, 0.12f, 0.08f, 0.85f);
+            t.Color = new Color(1f, 0.12f, 0.08f, 0.7f);
         });
 
     private static void SetLayer(GameObject go, int layer)

@@ -15,6 +15,12 @@ namespace TofuRun.Engine;
 /// </summary>
 public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
 {
+    /// <summary>
+    /// Jitter steps per fixed step. Collisions are found once per Jitter step: at one, a car at full
+    /// speed ended its first contact step half a unit inside a barrier; at four, a tenth.
+    /// </summary>
+    public const int CollisionPasses = 4;
+
     private readonly World _world;
     private readonly TriangleEdgeCollisionFilter _edges = new();
     private readonly List<Collider> _colliders = new();
@@ -43,6 +49,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
     private int _queryMask;
     private bool _queryTriggers;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDirection;
+    private float _rayLength;
+    private Collider? _triangleHit;
+    private float _triangleDistance;
+    private Vector3 _triangleNormal;
     private readonly List<ContactPair> _ending = new();
 
     public PhysicsWorld(Log? log = null)
@@ -100,9 +112,22 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
         var dir = direction / length;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
-        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda))
-            return false;
-        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+        _rayOrigin = origin;
+        _rayDirection = dir;
+        _rayLength = maxDistance;
+        _triangleHit = null;
+        bool convex = _world.DynamicTree.RayCast(origin, dir, maxDistance, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        Collider? collider = null;
+        if (convex && proxy is RigidBodyShape shape)
+            _shapeOwners.TryGetValue(shape.ShapeId, out collider);
+        if (_triangleHit != null && (collider == null || _triangleDistance < lambda))
+        {
+            collider = _triangleHit;
+            lambda = _triangleDistance;
+            normal = _triangleNormal;
+        }
+        _triangleHit = null;
+        if (collider == null)
             return false;
         hit = new RaycastHit(lambda, origin + dir * lambda, normal, collider);
         return true;
@@ -114,7 +139,46 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             return false;
         if (collider.IsTrigger && !_queryTriggers)
             return false;
-        return (_queryMask & (1 << collider.GameObject.Layer)) != 0;
+        if ((_queryMask & (1 << collider.GameObject.Layer)) == 0)
+            return false;
+        if (shape is not TriangleShape triangle)
+            return true;
+        // Jitter's own triangle test lets a ray through the shared edge of two triangles, and roads
+        // are grids whose seams a car's rays cross all the time: triangles are tested here instead,
+        // edges included, and only from their front.
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        if (RayTriangle(_rayOrigin, _rayDirection, a, b, c, out float t) && t < _rayLength && (_triangleHit == null || t < _triangleDistance))
+        {
+            _triangleHit = collider;
+            _triangleDistance = t;
+            _triangleNormal = Vector3.Normalize(Vector3.Cross((Vector3)b - a, (Vector3)c - a));
+        }
+        return false;
+    }
+
+    /// <summary>Möller–Trumbore, front faces only, with a hair of tolerance on the edges.</summary>
+    internal static bool RayTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        const float EdgeTolerance = 1e-5f;
+        t = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        // det > 0: the ray meets the side the face's normal, cross(e1, e2), points to.
+        if (!(det > 1e-12f))
+            return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -EdgeTolerance || u > 1f + EdgeTolerance)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -EdgeTolerance || u + v > 1f + EdgeTolerance)
+            return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f;
     }
 
     // ---- registration ----
@@ -229,8 +293,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             body.AngularVelocity = w;
         }
 
-        _world.Step(dt, multiThread: false);
-        ReleaseEndedPairs();
+        for (int i = 0; i < CollisionPasses; i++)
+        {
+            _world.Step(dt / CollisionPasses, multiThread: false);
+            AddUpImpulses();
+        }
 
         foreach (var entry in _entries)
         {
@@ -245,6 +312,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
         }
 
         ReportContacts(host);
+        ReleaseEndedPairs();
         ReportTriggers(host);
     }
 
@@ -492,6 +560,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             pair.A = swap ? b : a;
             pair.B = swap ? a : b;
             pair.Reported = false;
+            pair.Impulse = Vector3.Zero;
             _pairs[key] = pair;
             _unreported.Add(pair);
         }
@@ -571,11 +640,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
         for (int i = _unreported.Count - 1; i >= 0; i--)
         {
             var pair = _unreported[i];
-            var impulse = ImpulseOnB(pair);
-            if (impulse.LengthSquared() <= 0f)
+            if (pair.Impulse.LengthSquared() <= 0f)
                 continue;
             pair.Reported = true;
-            pair.Impulse = impulse;
             _unreported.RemoveAt(i);
             _toReport.Add(pair);
         }
@@ -591,6 +658,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             Send(host, b, new Collision(a, a.AttachedRigidbody?.GameObject, onB));
         }
         _toReport.Clear();
+    }
+
+    /// <summary>What each Jitter step pushed, summed over the fixed step for pairs not yet reported.</summary>
+    private void AddUpImpulses()
+    {
+        foreach (var pair in _unreported)
+            pair.Impulse += ImpulseOnB(pair);
     }
 
     private static void Send(GameHost host, Collider self, Collision collision)

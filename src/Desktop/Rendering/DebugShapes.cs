@@ -46,27 +46,18 @@ public sealed class DebugShapes
 
     private void Gather(GameHost host)
     {
-        var objects = host.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        host.CollectActive(_scratch);
+        for (int c = 0; c < _scratch.Count; c++)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
-                continue;
-            o.GetComponents(_scratch);
-            for (int c = 0; c < _scratch.Count; c++)
+            var drawable = _scratch[c];
+            try
             {
-                var drawable = _scratch[c];
-                if (drawable is Component component && !component.IsActiveAndEnabled)
-                    continue;
-                try
-                {
-                    drawable.DrawDebug(_draw);
-                }
-                catch (Exception e)
-                {
-                    // A broken gizmo must not take the debug view, or the game, down with it.
-                    host.Log.ErrorOnce("debugdraw:" + drawable.GetType().Name, $"Debug drawing of {drawable} failed: {e}");
-                }
+                drawable.DrawDebug(_draw);
+            }
+            catch (Exception e)
+            {
+                // A broken gizmo must not take the debug view, or the game, down with it.
+                host.Log.ErrorOnce("debugdraw:" + drawable.GetType().Name, $"Debug drawing of {drawable} failed: {e}");
             }
         }
         _scratch.Clear();

@@ -62,24 +62,17 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
     private void Collect(GameHost host)
     {
-        var objects = host.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        host.CollectActive(_trailScratch);
+        for (int c = 0; c < _trailScratch.Count; c++)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
-                continue;
-            o.GetComponents(_trailScratch);
-            for (int c = 0; c < _trailScratch.Count; c++)
-            {
-                if (_trailScratch[c].Enabled && _trailScratch[c].PointCount > 0)
-                    _trails.Add(_trailScratch[c]);
-            }
-            o.GetComponents(_emitterScratch);
-            for (int c = 0; c < _emitterScratch.Count; c++)
-            {
-                if (_emitterScratch[c].Enabled && _emitterScratch[c].ParticleCount > 0)
-                    _emitters.Add(_emitterScratch[c]);
-            }
+            if (_trailScratch[c].PointCount > 0)
+                _trails.Add(_trailScratch[c]);
+        }
+        host.CollectActive(_emitterScratch);
+        for (int c = 0; c < _emitterScratch.Count; c++)
+        {
+            if (_emitterScratch[c].ParticleCount > 0)
+                _emitters.Add(_emitterScratch[c]);
         }
         _trailScratch.Clear();
         _emitterScratch.Clear();

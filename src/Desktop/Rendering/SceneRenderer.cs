@@ -78,41 +78,35 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         int drawn = 0, culled = 0;
         var cullDistances = camera.LayerCullDistances;
-        var objects = host.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        host.CollectActive(_renderers);
+        for (int r = 0; r < _renderers.Count; r++)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            var renderer = _renderers[r];
+            var o = renderer.GameObject;
+            var mesh = renderer.Mesh;
+            if (mesh == null)
                 continue;
-            o.GetComponents(_renderers);
-            for (int r = 0; r < _renderers.Count; r++)
+            var gpu = _meshes.Get(mesh);
+            if (gpu == null || renderer.Color.A <= 0f)
+                continue;
+            var world = o.Transform.LocalToWorldMatrix;
+            var center = Vector3.Transform(mesh.Bounds.Center, world);
+            float radius = gpu.LocalRadius * GlSpace.MaxScale(world);
+            int layer = o.Layer;
+            float limit = cullDistances != null && layer < cullDistances.Length && cullDistances[layer] > 0f ? cullDistances[layer] : far;
+            // Nearest point of the bounding sphere, so a long mesh is not dropped while its near end shows.
+            if (Vector3.Distance(center, camPosition) - radius > limit || !frustum.Intersects(GlSpace.Mirror(center), radius))
             {
-                var renderer = _renderers[r];
-                var mesh = renderer.Mesh;
-                if (mesh == null || !renderer.Enabled)
-                    continue;
-                var gpu = _meshes.Get(mesh);
-                if (gpu == null || renderer.Color.A <= 0f)
-                    continue;
-                var world = o.Transform.LocalToWorldMatrix;
-                var center = Vector3.Transform(mesh.Bounds.Center, world);
-                float radius = gpu.LocalRadius * GlSpace.MaxScale(world);
-                int layer = o.Layer;
-                float limit = cullDistances != null && layer < cullDistances.Length && cullDistances[layer] > 0f ? cullDistances[layer] : far;
-                // Nearest point of the bounding sphere, so a long mesh is not dropped while its near end shows.
-                if (Vector3.Distance(center, camPosition) - radius > limit || !frustum.Intersects(GlSpace.Mirror(center), radius))
-                {
-                    culled++;
-                    continue;
-                }
-                if (gpu.Translucent || renderer.Color.A < 1f)
-                {
-                    _translucent.Add((renderer, gpu));
-                    continue;
-                }
-                DrawOne(renderer, gpu, world);
-                drawn++;
+                culled++;
+                continue;
             }
+            if (gpu.Translucent || renderer.Color.A < 1f)
+            {
+                _translucent.Add((renderer, gpu));
+                continue;
+            }
+            DrawOne(renderer, gpu, world);
+            drawn++;
         }
         _renderers.Clear();
 

@@ -15,6 +15,7 @@ public sealed class UiRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly SpriteCache _sprites = new();
     private readonly TextDrawer _text = new();
+    private readonly List<Canvas> _canvasScratch = new();
     private readonly List<Canvas> _canvases = new();
     private readonly SweepSchedule _sweeps = new();
 
@@ -122,21 +123,16 @@ public sealed class UiRenderer : IDisposable
 
     private void CollectCanvases(GameHost host)
     {
-        var objects = host.AllObjects;
-        for (int i = 0; i < objects.Count; i++)
+        host.CollectActive(_canvasScratch);
+        foreach (var canvas in _canvasScratch)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
-                continue;
-            var canvas = o.GetComponent<Canvas>();
-            if (canvas == null || !canvas.Enabled)
-                continue;
             // Insertion keeps creation order among equal sort orders.
             int at = _canvases.Count;
             while (at > 0 && _canvases[at - 1].SortOrder > canvas.SortOrder)
                 at--;
             _canvases.Insert(at, canvas);
         }
+        _canvasScratch.Clear();
     }
 
     private static float GroupAlpha(GameObject go)

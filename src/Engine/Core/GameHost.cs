@@ -300,41 +300,29 @@ public sealed class GameHost : IDisposable
     internal void ReportRoutineFailure(Component owner, Exception e) => ReportHookFailure(owner, "Routine", e);
 
     /// <summary>A collision-begin report to every active component of one object.</summary>
-    internal void DispatchCollision(GameObject target, Collision collision)
-    {
-        var list = target.ComponentList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.Hooks & HookSet.Collision) == 0 || !c.IsActiveAndEnabled)
-                continue;
-            try
-            {
-                c.OnCollisionEnter(collision);
-            }
-            catch (Exception e)
-            {
-                ReportHookFailure(c, "OnCollisionEnter", e);
-            }
-        }
-    }
+    internal void DispatchCollision(GameObject target, Collision collision) => DispatchContact(target, HookSet.Collision, collision, null);
 
     /// <summary>A trigger-entry report to every active component of one object.</summary>
-    internal void DispatchTrigger(GameObject target, Collider other)
+    internal void DispatchTrigger(GameObject target, Collider other) => DispatchContact(target, HookSet.Trigger, null, other);
+
+    private void DispatchContact(GameObject target, HookSet hook, Collision? collision, Collider? other)
     {
         var list = target.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((c.Hooks & HookSet.Trigger) == 0 || !c.IsActiveAndEnabled)
+            if ((c.Hooks & hook) == 0 || !c.IsActiveAndEnabled)
                 continue;
             try
             {
-                c.OnTriggerEnter(other);
+                if (hook == HookSet.Collision)
+                    c.OnCollisionEnter(collision!);
+                else
+                    c.OnTriggerEnter(other!);
             }
             catch (Exception e)
             {
-                ReportHookFailure(c, "OnTriggerEnter", e);
+                ReportHookFailure(c, hook == HookSet.Collision ? "OnCollisionEnter" : "OnTriggerEnter", e);
             }
         }
     }
@@ -641,6 +629,28 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Every live object, in creation order. Allocation-free; for the renderer and physics.</summary>
     public IReadOnlyList<GameObject> AllObjects => _objects;
+
+    /// <summary>
+    /// Every switched-on component of kind <typeparamref name="T"/> on an active object, in creation
+    /// order, into <paramref name="results"/> (cleared first). What the renderer walks each frame: it
+    /// allocates nothing once the list has room.
+    /// </summary>
+    public void CollectActive<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+                continue;
+            var list = o.ComponentList;
+            for (int c = 0; c < list.Count; c++)
+            {
+                if (list[c] is T t && list[c].IsActiveAndEnabled)
+                    results.Add(t);
+            }
+        }
+    }
 
     // ---- assets ----
 

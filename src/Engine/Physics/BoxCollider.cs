@@ -3,17 +3,9 @@ using Jitter2.Collision.Shapes;
 
 namespace TofuRun.Engine;
 
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
-    private Vector3 _center;
     private Vector3 _size = Vector3.One;
-
-    /// <summary>Centre of the box in the object's local axes.</summary>
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
 
     /// <summary>Full extents along the object's local axes.</summary>
     public Vector3 Size
@@ -26,6 +18,6 @@ public sealed class BoxCollider : Collider
     {
         var s = Vector3.Abs(_size * scale);
         var box = new BoxShape(ShapeFrames.Positive(s.X, 0.01f), ShapeFrames.Positive(s.Y, 0.01f), ShapeFrames.Positive(s.Z, 0.01f));
-        shapes.Add(ShapeFrames.Place(box, toFrame, _center * scale));
+        shapes.Add(ShapeFrames.Place(box, toFrame, Center * scale));
     }
 }

@@ -3,18 +3,11 @@ using Jitter2.Collision.Shapes;
 
 namespace TofuRun.Engine;
 
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CenteredCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
 
     public float Radius
     {
@@ -51,7 +44,7 @@ public sealed class CapsuleCollider : Collider
             _ => Matrix4x4.Identity,
         };
         var frame = turn * toFrame;
-        var offset = Vector3.Transform(_center * scale, toFrame);
+        var offset = Vector3.Transform(Center * scale, toFrame);
         frame.Translation = offset;
         shapes.Add(ShapeFrames.Place(new CapsuleShape(r, length), frame, Vector3.Zero));
     }

@@ -3,16 +3,9 @@ using Jitter2.Collision.Shapes;
 
 namespace TofuRun.Engine;
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CenteredCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
-    }
 
     public float Radius
     {
@@ -24,6 +17,6 @@ public sealed class SphereCollider : Collider
     {
         var a = Vector3.Abs(scale);
         float r = _radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-        shapes.Add(ShapeFrames.Place(new SphereShape(ShapeFrames.Positive(r, 0.01f)), toFrame, _center * scale));
+        shapes.Add(ShapeFrames.Place(new SphereShape(ShapeFrames.Positive(r, 0.01f)), toFrame, Center * scale));
     }
 }

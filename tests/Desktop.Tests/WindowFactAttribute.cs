@@ -24,3 +24,13 @@ public sealed class WindowFactAttribute : FactAttribute
     public static void AssertDisplay() =>
         Assert.True(HasDisplay, $"{RequireVariable}=1 but there is no display (DISPLAY is not set); run under xvfb-run.");
 }
+
+/// <summary>The same, for a table of window runs.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowFactAttribute.HasDisplay && !WindowFactAttribute.Required)
+            Skip = "no display: window tests skipped; run under xvfb-run";
+    }
+}

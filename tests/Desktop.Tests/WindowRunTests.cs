@@ -9,8 +9,10 @@ public sealed class WindowRunTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [WindowFact]
-    public void Plays_a_few_seconds_into_the_title_scene_and_shows_a_picture()
+    [WindowTheory]
+    [InlineData("", "Title")] // as a player starts it
+    [InlineData("--scene TestTrack", "TestTrack")] // the car on the road, ready to drive
+    public void Plays_a_few_seconds_and_shows_a_picture(string args, string scene)
     {
         WindowFactAttribute.AssertDisplay();
         var report = _dir.File("r.json");
@@ -18,11 +20,11 @@ public sealed class WindowRunTests : IDisposable
         var log = _dir.File("run.log");
 
         var result = TofuRunProgram.Run(_dir.Path, Timeout,
-            ["--quit-after", "3", "--screenshot", screenshot, "--report", report, "--profile", _dir.File("p.db"), "--log", log]);
+            [.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--quit-after", "3", "--screenshot", screenshot, "--report", report, "--profile", _dir.File("p.db"), "--log", log]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var r = RunReportFile.Read(report);
-        Assert.Equal("Title", r.Scene);
+        Assert.Equal(scene, r.Scene);
         Assert.Equal(0, r.Errors);
         Assert.True(r.GameSeconds >= 2.999, $"game time {r.GameSeconds}");
         r.AssertTimings();
@@ -31,27 +33,6 @@ public sealed class WindowRunTests : IDisposable
 
         var picture = PngReader.Read(File.ReadAllBytes(screenshot));
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
-        AssertNotFlat(picture);
-    }
-
-    [WindowFact]
-    public void Opens_the_test_track_with_the_car_ready_to_drive()
-    {
-        WindowFactAttribute.AssertDisplay();
-        var report = _dir.File("r.json");
-        var screenshot = _dir.File("s.png");
-        var log = _dir.File("run.log");
-
-        var result = TofuRunProgram.Run(_dir.Path, Timeout,
-            ["--scene", "TestTrack", "--quit-after", "3", "--screenshot", screenshot, "--report", report, "--profile", _dir.File("p.db"), "--log", log]);
-
-        Assert.True(result.ExitCode == 0, result.ToString());
-        var r = RunReportFile.Read(report);
-        Assert.Equal("TestTrack", r.Scene);
-        Assert.Equal(0, r.Errors);
-        var errorLines = File.ReadLines(log).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
-        Assert.True(errorLines.Count == 0, string.Join('\n', errorLines));
-        var picture = PngReader.Read(File.ReadAllBytes(screenshot));
         AssertNotFlat(picture);
     }
 

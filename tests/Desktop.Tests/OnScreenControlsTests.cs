@@ -63,6 +63,20 @@ public sealed class OnScreenControlsTests
         Assert.Equal(expected, OnScreenControls.SteeringFor(x, pad), 3);
     }
 
+    [Theory]
+    [InlineData(25f, 0f)] // the pad's middle line (pad 0..50 high)
+    [InlineData(15.625f, 0f)] // the edge of the dead band: a quarter of 37.5
+    [InlineData(-12.5f, 1f)] // 37.5 above the middle: fully open
+    [InlineData(-200f, 1f)] // dragged far up
+    [InlineData(62.5f, -1f)] // as far below: full reverse
+    [InlineData(6.25f, 0.3333f)] // half way up the travel, past the dead band and scaled back
+    [InlineData(float.NaN, 0f)]
+    public void Dragging_the_pad_up_drives_and_down_reverses_with_a_still_middle(float y, float expected)
+    {
+        var pad = new ScreenBox(100, 0, 200, 50);
+        Assert.Equal(expected, OnScreenControls.ThrottleFor(y, pad), 3);
+    }
+
     [Fact]
     public void A_pad_without_width_steers_nowhere()
     {
@@ -100,10 +114,11 @@ public sealed class OnScreenControlsTests
         Assert.Equal(1f, c.Steering);
         Step(c, 0, 640);
         Assert.Equal(-1f, c.Steering);
-        Step(c, 287, 100); // far above the pad: only x counts
+        Step(c, 287, 100); // far above the pad: half right at full throttle
         Assert.Equal(HalfRight, c.Steering, 4);
-        Step(c, 1196, 600); // over the accelerator, but the wheel has the mouse
-        Assert.Equal(0f, c.Accelerator);
+        Assert.Equal(1f, c.Accelerator);
+        Step(c, 1196, 900); // below, over where the accelerator is: the wheel has the mouse, and reverses
+        Assert.Equal(-1f, c.Accelerator);
         Assert.Equal(1f, c.Steering);
 
         Step(c, 1196, 600, down: false);

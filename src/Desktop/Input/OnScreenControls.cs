@@ -80,12 +80,20 @@ public readonly record struct OnScreenLayout(ScreenBox Accelerator, ScreenBox Br
 /// The on-screen pedals and steering worked with the mouse. A grip starts only with a press on a control,
 /// so a click that began on a menu button and is still held when the race appears drives nothing. Held on
 /// the pedals, the pedal under the pointer is down (exactly 1 or -1); held on the steering pad, the
-/// pointer's x steers from -1 at the pad's left edge to 1 at its right. Released, both read exactly 0.
+/// pointer's x steers from -1 at the pad's left edge to 1 at its right, and dragging it up from the pad's
+/// middle opens the throttle (down reverses), so one mouse can steer and drive at once. Released, both
+/// read exactly 0.
 /// </summary>
 public sealed class OnScreenControls
 {
     /// <summary>Share of the pad's half-width around the centre that reads as straight ahead.</summary>
     public const float SteeringDeadBand = 0.08f;
+
+    /// <summary>Share of the throttle travel around the pad's middle line that reads as off, so steering alone does not creep forward.</summary>
+    public const float ThrottleDeadBand = 0.25f;
+
+    /// <summary>How far above the pad's middle line, in pad heights, the throttle is fully open.</summary>
+    public const float ThrottleTravel = 0.75f;
 
     public bool Visible { get; private set; }
 
@@ -119,6 +127,7 @@ public sealed class OnScreenControls
                 break;
             case OnScreenGrip.Wheel:
                 Steering = SteeringFor(pointer.X, Layout.SteeringPad);
+                Accelerator = ThrottleFor(pointer.Y, Layout.SteeringPad);
                 break;
         }
     }
@@ -152,5 +161,20 @@ public sealed class OnScreenControls
         if (magnitude <= SteeringDeadBand)
             return 0f;
         return MathF.CopySign((magnitude - SteeringDeadBand) / (1f - SteeringDeadBand), t);
+    }
+
+    /// <summary>
+    /// 1 when dragged <see cref="ThrottleTravel"/> pad heights above the pad's middle line, -1 as far below,
+    /// clamped beyond; exactly 0 in the dead band, then rising evenly.
+    /// </summary>
+    public static float ThrottleFor(float pointerY, in ScreenBox pad)
+    {
+        if (!(pad.Height > 0f) || float.IsNaN(pointerY))
+            return 0f;
+        float t = Math.Clamp((pad.Center.Y - pointerY) / (pad.Height * ThrottleTravel), -1f, 1f);
+        float magnitude = MathF.Abs(t);
+        if (magnitude <= ThrottleDeadBand)
+            return 0f;
+        return MathF.CopySign((magnitude - ThrottleDeadBand) / (1f - ThrottleDeadBand), t);
     }
 }

@@ -30,12 +30,13 @@ public static class OnScreenControlsRenderer
             return;
         var layout = controls.Layout;
         float s = layout.Scale;
-        DrawPad(layout, state.Steering, controls.Grip == OnScreenGrip.Wheel, s);
+        bool onPad = controls.Grip == OnScreenGrip.Wheel;
+        DrawPad(layout, state.Steering, onPad ? controls.Accelerator : 0f, onPad, s);
         DrawPedal(layout.Brake, Math.Clamp(-state.Accelerator, 0f, 1f), Brake, pointsUp: false, s);
         DrawPedal(layout.Accelerator, Math.Clamp(state.Accelerator, 0f, 1f), Throttle, pointsUp: true, s);
     }
 
-    private static void DrawPad(in OnScreenLayout layout, float steering, bool held, float s)
+    private static void DrawPad(in OnScreenLayout layout, float steering, float throttle, bool held, float s)
     {
         var pad = layout.SteeringPad;
         var rect = new Rectangle(pad.X, pad.Y, pad.Width, pad.Height);
@@ -64,9 +65,14 @@ public static class OnScreenControlsRenderer
         Chevron(new Vector2(pad.X + inset, cy), ch, -1f, Mark);
         Chevron(new Vector2(pad.Right - inset, cy), ch, 1f, Mark);
 
-        // The knob, a little raised; it swells while the mouse holds it.
+        // Small marks above and below the middle: the pad is a joystick, up drives and down reverses.
+        float tick = pad.Height * 0.09f;
+        UpDown(new Vector2(cx, pad.Y + pad.Height * 0.1f), tick, -1f, Mark);
+        UpDown(new Vector2(cx, pad.Bottom - pad.Height * 0.1f), tick, 1f, Mark);
+
+        // The knob, a little raised; it swells while the mouse holds it, and rides up as the throttle opens.
         float r = layout.KnobRadius * (held ? 1.08f : 1f);
-        var knob = new Vector2(knobX, cy);
+        var knob = new Vector2(knobX, cy - Math.Clamp(throttle, -1f, 1f) * pad.Height * 0.22f);
         Raylib.DrawCircleV(knob + new Vector2(0f, 3f * s), r, Shadow);
         Raylib.DrawCircleV(knob, r, held ? KnobHeld : Knob);
         Raylib.DrawRing(knob, r * 0.52f, r * 0.64f, 0f, 360f, 24, new RlColor(40, 44, 54, 120));
@@ -103,6 +109,12 @@ public static class OnScreenControlsRenderer
             Triangle(new Vector2(ax, ay - size * 0.7f), new Vector2(ax - size, ay + size * 0.5f), new Vector2(ax + size, ay + size * 0.5f), arrow);
         else
             Triangle(new Vector2(ax, ay + size * 0.7f), new Vector2(ax - size, ay - size * 0.5f), new Vector2(ax + size, ay - size * 0.5f), arrow);
+    }
+
+    private static void UpDown(Vector2 tip, float size, float direction, RlColor color)
+    {
+        var back = tip.Y - direction * size;
+        Triangle(tip, new Vector2(tip.X - size * 1.2f, back), new Vector2(tip.X + size * 1.2f, back), color);
     }
 
     private static void Chevron(Vector2 tip, float size, float direction, RlColor color)

@@ -16,8 +16,6 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
     private readonly List<Trail> _trails = new();
     private readonly List<ParticleEmitter> _emitters = new();
-    private readonly List<Trail> _trailScratch = new();
-    private readonly List<ParticleEmitter> _emitterScratch = new();
     private Texture2D _puff;
 
     public EffectsRenderer()
@@ -62,20 +60,10 @@ public sealed unsafe class EffectsRenderer : IDisposable
 
     private void Collect(GameHost host)
     {
-        host.CollectActive(_trailScratch);
-        for (int c = 0; c < _trailScratch.Count; c++)
-        {
-            if (_trailScratch[c].PointCount > 0)
-                _trails.Add(_trailScratch[c]);
-        }
-        host.CollectActive(_emitterScratch);
-        for (int c = 0; c < _emitterScratch.Count; c++)
-        {
-            if (_emitterScratch[c].ParticleCount > 0)
-                _emitters.Add(_emitterScratch[c]);
-        }
-        _trailScratch.Clear();
-        _emitterScratch.Clear();
+        host.CollectActive(_trails);
+        _trails.RemoveAll(static t => t.PointCount == 0);
+        host.CollectActive(_emitters);
+        _emitters.RemoveAll(static e => e.ParticleCount == 0);
     }
 
     private static void DrawTrail(Trail trail, Vector3 cameraPosition, in Fog fog)

@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
     private readonly Dictionary<long, ContactPair> _pairs = new();
     private readonly Dictionary<Arbiter, ContactPair> _arbiterPairs = new();
     private readonly List<ContactPair> _unreported = new();
-    private readonly List<ContactPair> _toReport = new();
+    private readonly List<ContactPair> _pairScratch = new();
     private readonly Stack<ContactPair> _pairPool = new();
     private Dictionary<long, TriggerPair> _overlapsNow = new();
     private Dictionary<long, TriggerPair> _overlapsBefore = new();
@@ -483,7 +483,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             c.BuildShapes(_shapeBuffer, toFrame, ct.LossyScale);
             for (int i = before; i < _shapeBuffer.Count; i++)
                 _shapeOwners[_shapeBuffer[i].ShapeId] = c;
-            entry.Colliders.Add(c);
         }
 
         var body = _world.CreateRigidBody();
@@ -559,7 +558,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             pair.Key = key;
             pair.A = swap ? b : a;
             pair.B = swap ? a : b;
-            pair.Reported = false;
             pair.Impulse = Vector3.Zero;
             _pairs[key] = pair;
             _unreported.Add(pair);
@@ -611,21 +609,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
     private void DropPairsOf(BodyEntry entry)
     {
         var body = entry.Body;
-        _toReport.Clear();
+        _pairScratch.Clear();
         foreach (var pair in _pairs.Values)
         {
             foreach (var arb in pair.Arbiters)
             {
                 if (arb.Body1 == body || arb.Body2 == body)
                 {
-                    _toReport.Add(pair);
+                    _pairScratch.Add(pair);
                     break;
                 }
             }
         }
-        foreach (var pair in _toReport)
+        foreach (var pair in _pairScratch)
             ReleasePair(pair);
-        _toReport.Clear();
+        _pairScratch.Clear();
     }
 
     /// <summary>
@@ -636,19 +634,18 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
     {
         if (_unreported.Count == 0)
             return;
-        _toReport.Clear();
+        _pairScratch.Clear();
         for (int i = _unreported.Count - 1; i >= 0; i--)
         {
             var pair = _unreported[i];
             if (pair.Impulse.LengthSquared() <= 0f)
                 continue;
-            pair.Reported = true;
             _unreported.RemoveAt(i);
-            _toReport.Add(pair);
+            _pairScratch.Add(pair);
         }
-        for (int i = _toReport.Count - 1; i >= 0; i--)
+        for (int i = _pairScratch.Count - 1; i >= 0; i--)
         {
-            var pair = _toReport[i];
+            var pair = _pairScratch[i];
             var a = pair.A;
             var b = pair.B;
             if (a == null || b == null)
@@ -657,7 +654,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             Send(host, a, new Collision(b, b.AttachedRigidbody?.GameObject, -onB));
             Send(host, b, new Collision(a, a.AttachedRigidbody?.GameObject, onB));
         }
-        _toReport.Clear();
+        _pairScratch.Clear();
     }
 
     /// <summary>What each Jitter step pushed, summed over the fixed step for pairs not yet reported.</summary>
@@ -754,7 +751,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
         public Rigidbody? Rigidbody;
         public Collider? StaticCollider;
         public RigidBody? Body;
-        public readonly List<Collider> Colliders = new();
         public readonly List<RigidBodyShape> Shapes = new();
         public int WrittenVersion;
 
@@ -780,7 +776,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
         public long Key;
         public Collider A = null!;
         public Collider B = null!;
-        public bool Reported;
         public bool Ending;
         public Vector3 Impulse;
         public readonly List<Arbiter> Arbiters = new();

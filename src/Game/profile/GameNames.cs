@@ -1,3 +1,5 @@
+using TofuRun.Engine;
+
 namespace TofuRun.Game;
 
 /// <summary>
@@ -41,6 +43,12 @@ public static class GameNames
 
     // Layers
     public const string CharactersLayer = "Characters";
+
+    /// <summary>
+    /// Every layer but "Characters", so the car's rays pass through its own colliders; with no such
+    /// layer the number is -1, and the shift, taken modulo 32, leaves out layer 31 only.
+    /// </summary>
+    public static int AllButCharacters(LayerTable layers) => ~(1 << layers.NameToLayer(CharactersLayer));
 
     /// <summary>Layer number the project gives to "Characters".</summary>
     public const int CharactersLayerNumber = 8;

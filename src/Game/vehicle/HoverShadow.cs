@@ -24,7 +24,7 @@ public sealed class HoverShadow : Component
     {
         _renderer = GetComponent<MeshRenderer>();
         _physics = PhysicsWorld.Of(Host);
-        _mask = ~(1 << Host.Layers.NameToLayer(GameNames.CharactersLayer));
+        _mask = GameNames.AllButCharacters(Host.Layers);
     }
 
     public override void LateUpdate()

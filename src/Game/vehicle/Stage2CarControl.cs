@@ -105,8 +105,7 @@ public class Stage2CarControl : Component, IDriveReceiver, IDebugDrawable
         m_body = GetComponent<Rigidbody>();
         if (m_body != null)
             m_body.CenterOfMass = new Vector3(0f, -1f, 0f);
-        int characters = Host.Layers.NameToLayer(GameNames.CharactersLayer);
-        m_layerMask = ~(1 << characters);
+        m_layerMask = GameNames.AllButCharacters(Host.Layers);
         PlayerCar = ProfileStore.Load(ProfileKeys.PlayerCar, ProfileKeys.StartingCar);
         PlayerGripType = ProfileStore.Load(PlayerCar + ProfileKeys.PlayerStageSuffix, GameNames.Stages[0]);
         PlayerCarSize = ProfileStore.Load(ProfileKeys.CarSize, 2);

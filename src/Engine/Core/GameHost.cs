@@ -113,6 +113,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The player's driving controls; the input layer writes them before each frame.</summary>
     public PlayerControls Controls { get; } = new();
 
+    /// <summary>The graphics quality level, shared by scene builders and the renderer.</summary>
+    public QualitySettings Quality { get; } = new();
+
     /// <summary>Loudness of everything, 0 to 1.</summary>
     public float AudioVolume
     {

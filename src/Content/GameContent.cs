@@ -15,6 +15,7 @@ public static class GameContent
         scenes.Add(StartupScene, StartupSceneBuilder.Build);
         scenes.Add(GameNames.TitleScene, TitleSceneBuilder.Prepare, TitleSceneBuilder.Build);
         scenes.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Prepare, TestTrackSceneBuilder.Build);
+        CourseSceneBuilder.Register(scenes);
         return scenes;
     }
 

@@ -33,6 +33,30 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.DoesNotContain(" ERROR ", File.ReadAllText(_dir.File("run.log")));
     }
 
+    public static TheoryData<string> Courses() => new(TofuRun.Game.GameNames.Courses);
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_autopilot_drives_every_course_to_the_finish_and_the_run_ends_there(string course)
+    {
+        var report = _dir.File("r.json");
+        var result = Run("--headless", "--scene", course, "--autopilot", "--quit-on-finish", "--quit-after", "900", "--report", report);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var r = RunReportFile.Read(report);
+        Assert.Equal(course, r.Scene);
+        Assert.Equal(0, r.Errors);
+        Assert.True(r.Root.GetProperty("finishReached").GetBoolean(), $"{course}: the finish was not reached");
+        double seconds = r.Root.GetProperty("autopilotSeconds").GetDouble();
+        double length = r.Root.GetProperty("courseLengthMeters").GetDouble();
+        double drop = r.Root.GetProperty("courseDropMeters").GetDouble();
+        Assert.InRange(seconds, length / 45.0, length / 8.0);
+        Assert.True(course.Contains("Uphill") ? drop < 0 : drop > 0, $"{course}: drop {drop}");
+        // Ended by the finish, one game second after it, not by the time limit: the loading screen's
+        // second plus the countdown-free release plus the drive plus one.
+        Assert.InRange(r.GameSeconds, seconds + 1.0, seconds + 4.0);
+    }
+
     [Theory]
     [InlineData("--scene Nowhere", "Title")]
     [InlineData("--scene Startup", "Title")]
@@ -46,6 +70,9 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--screenshot x.png", "--headless")]
     [InlineData("--screenshot x.bmp", ".png")]
     [InlineData("leftover", "leftover")]
+    [InlineData("--quality 3", "--quality")]
+    [InlineData("--quality -1", "--quality")]
+    [InlineData("--quality high", "high")]
     public void Bad_input_exits_2_with_one_line_saying_why(string args, string named)
     {
         var report = _dir.File("r.json");
@@ -64,7 +91,7 @@ public sealed class HeadlessRunTests : IDisposable
         var result = Run("--help");
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        foreach (var option in new[] { "--profile", "--scene", "--headless", "--frame-dt", "--quit-after", "--max-fps", "--screenshot", "--report", "--log", "--help" })
+        foreach (var option in new[] { "--profile", "--scene", "--headless", "--frame-dt", "--quit-after", "--max-fps", "--screenshot", "--report", "--log", "--autopilot", "--quit-on-finish", "--quality", "--help" })
             Assert.Contains(option, result.Stdout);
     }
 

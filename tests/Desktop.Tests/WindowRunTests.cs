@@ -12,6 +12,8 @@ public sealed class WindowRunTests : IDisposable
     [WindowTheory]
     [InlineData("", "Title")] // as a player starts it
     [InlineData("--scene TestTrack", "TestTrack")] // the car on the road, ready to drive
+    [InlineData("--scene HarunaDownhill --quality 2", "HarunaDownhill")] // a course by day: sky, sun and fog, the longest draw distance
+    [InlineData("--scene Track19UphillNight --quality 0", "Track19UphillNight")] // by night: moon, lamps and headlights, the fewest lights
     public void Plays_a_few_seconds_and_shows_a_picture(string args, string scene)
     {
         WindowFactAttribute.AssertDisplay();

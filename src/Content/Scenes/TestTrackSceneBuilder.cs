@@ -113,6 +113,25 @@ public static class TestTrackSceneBuilder
             c.FarClipPlane = 2600f;
         });
 
+        // A clear afternoon: the same sun and fog as before the sky came, the haze the old background colour.
+        var air = new GameObject(host, "Atmosphere");
+        air.AddComponent<Atmosphere>(a =>
+        {
+            a.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+            a.SkyTopColor = new Color(0.33f, 0.53f, 0.84f);
+            a.SkyHorizonColor = new Color(0.6f, 0.75f, 0.9f);
+            a.FogColor = new Color(0.6f, 0.75f, 0.9f);
+            a.FogStart = 1170f;
+            a.FogEnd = 2600f;
+        });
+        var sun = new GameObject(host, "Sun");
+        sun.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f)));
+        sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = new Color(0.72f, 0.69f, 0.62f);
+        });
+
         Static(host, "Field", TestTrackGeometry.Ground, TestTrackGeometry.GroundCollider);
         Static(host, "Roads", TestTrackGeometry.Roads, TestTrackGeometry.Roads);
         Static(host, "Markings", TestTrackGeometry.Markings, null);

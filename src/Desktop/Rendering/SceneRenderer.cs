@@ -15,19 +15,22 @@ public struct RenderCounts
 }
 
 /// <summary>
-/// Draws the main camera's view of the scene: every active mesh renderer, lit by <see cref="LightingModel"/>,
-/// then trails and dust, then (with the debug view on) the development shapes.
-/// Objects beyond their layer's cull distance or outside the view are skipped.
+/// Draws the main camera's view of the scene: the sky, then every active mesh renderer lit by
+/// <see cref="LightingModel"/> (solid ones front to back, so the depth test spares the shading of what
+/// is hidden, see-through ones back to front), then trails and dust, then (with the debug view on) the
+/// development shapes. Objects beyond their layer's cull distance or outside the view are skipped.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu)> _translucent = new();
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _translucent = new();
     private Material _material;
     private readonly SweepSchedule _sweeps = new();
     private readonly EffectsRenderer _effects;
+    private readonly SkyRenderer _sky = new();
     private readonly DebugShapes _debugShapes = new();
 
     public SceneRenderer()
@@ -40,10 +43,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public LightingModel Lighting { get; } = new();
 
+    private static readonly int DbgLights = int.TryParse(Environment.GetEnvironmentVariable("TOFU_LIGHTS"), out var n) ? n : -1; // TEMPDBG
+
     public RenderCounts Counts { get; private set; }
 
     /// <summary>
-    /// Clears to the camera's background and draws the 3D scene (black without a camera);
+    /// Clears, draws the sky (scenes with an atmosphere) and the 3D scene (black without a camera);
     /// <paramref name="debugShapes"/> adds the development lines of the debug view.
     /// </summary>
     public void Draw(GameHost host, int width, int height, bool debugShapes = false)
@@ -57,18 +62,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             Counts = new RenderCounts { Meshes = _meshes.Count };
             return;
         }
-        Raylib.ClearBackground(Colors.ToRaylib(camera.BackgroundColor));
 
+        // The level may change on the settings screen at any moment, so it is read every frame.
+        var preset = QualityPresets.For(host.Quality.Level);
+        if (DbgLights >= 0) preset = preset with { MaxPointLights = DbgLights }; // TEMPDBG
         var camTransform = camera.Transform;
         var camPosition = camTransform.Position;
+        var camRotation = camTransform.Rotation;
         float near = camera.NearClipPlane > 0f ? camera.NearClipPlane : 0.01f;
-        float far = camera.FarClipPlane > near ? camera.FarClipPlane : near + 1f;
-        var view = GlSpace.View(camPosition, camTransform.Rotation);
+        float far = QualityPresets.FarPlane(camera.FarClipPlane, preset);
+        if (!(far > near))
+            far = near + 1f;
+        var view = GlSpace.View(camPosition, camRotation);
         var projection = GlSpace.Perspective(camera.FieldOfView, height > 0 ? (float)width / height : 1f, near, far);
         var frustum = ViewFrustum.FromClipMatrix(view * projection);
 
-        var light = Lighting.Evaluate(host, camera);
-        _shader.Apply(light, camPosition);
+        var light = Lighting.Evaluate(host, camera, preset, far, frustum);
+        Raylib.ClearBackground(light.HasSky ? ToRaylib(light.FogColor) : Colors.ToRaylib(camera.BackgroundColor));
+        if (light.HasSky)
+            _sky.Draw(light, camRotation, camera.FieldOfView, width, height);
+        _shader.Apply(light, Lighting.Selection, camPosition);
 
         // Raylib's 3D mode sets up depth testing and restores the 2D matrices after; the matrices
         // themselves are ours.
@@ -76,7 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        int drawn = 0, culled = 0;
+        int culled = 0;
         var cullDistances = camera.LayerCullDistances;
         host.CollectActive(_renderers);
         for (int r = 0; r < _renderers.Count; r++)
@@ -93,33 +106,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(mesh.Bounds.Center, world);
             float radius = gpu.LocalRadius * GlSpace.MaxScale(world);
             int layer = o.Layer;
-            float limit = cullDistances != null && layer < cullDistances.Length && cullDistances[layer] > 0f ? cullDistances[layer] : far;
+            float limit = QualityPresets.LayerCullDistance(cullDistances != null && layer < cullDistances.Length ? cullDistances[layer] : 0f, far);
             // Nearest point of the bounding sphere, so a long mesh is not dropped while its near end shows.
-            if (Vector3.Distance(center, camPosition) - radius > limit || !frustum.Intersects(GlSpace.Mirror(center), radius))
+            float nearest = Vector3.Distance(center, camPosition) - radius;
+            if (nearest > limit || !frustum.Intersects(GlSpace.Mirror(center), radius))
             {
                 culled++;
                 continue;
             }
             if (gpu.Translucent || renderer.Color.A < 1f)
-            {
-                _translucent.Add((renderer, gpu));
-                continue;
-            }
-            DrawOne(renderer, gpu, world);
-            drawn++;
+                _translucent.Add(-(nearest + radius), renderer, gpu);
+            else
+                _opaque.Add(nearest, renderer, gpu);
         }
         _renderers.Clear();
 
-        // See-through meshes last, so what is behind them is already there.
+        int drawn = _opaque.Count + _translucent.Count;
+        _opaque.Sort();
+        for (int i = 0; i < _opaque.Count; i++)
+            DrawOne(_opaque.Renderer(i), _opaque.Gpu(i));
+        // See-through meshes last and far first (their keys are negated), so what is behind them is already there.
+        _translucent.Sort();
         for (int i = 0; i < _translucent.Count; i++)
-        {
-            var (renderer, gpu) = _translucent[i];
-            DrawOne(renderer, gpu, renderer.Transform.LocalToWorldMatrix);
-            drawn++;
-        }
+            DrawOne(_translucent.Renderer(i), _translucent.Gpu(i));
+        _opaque.Clear();
         _translucent.Clear();
 
-        _effects.Draw(host, camPosition, camTransform.Rotation, light, frustum);
+        _effects.Draw(host, camPosition, camRotation, light, frustum);
         if (debugShapes)
             _debugShapes.Draw(host);
 
@@ -127,13 +140,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Counts = new RenderCounts { Drawn = drawn, Culled = culled, Meshes = _meshes.Count };
     }
 
-    private void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 world)
+    private void DrawOne(MeshRenderer renderer, GpuMesh gpu)
     {
         _shader.SetUnlit(renderer.Unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(renderer.Color);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
+        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(renderer.Transform.LocalToWorldMatrix)));
     }
 
+    private static RlColor ToRaylib(Vector3 c) =>
+        new(MeshConversion.ToByte(c.X), MeshConversion.ToByte(c.Y), MeshConversion.ToByte(c.Z), (byte)255);
 
     public void Dispose()
     {
@@ -143,5 +158,51 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         _material.Maps = null;
         _shader.Dispose();
+    }
+
+    /// <summary>
+    /// Meshes to draw in order of a key. Sorting float keys with an index array needs no comparer, so it
+    /// allocates nothing; the arrays grow only when a scene has more meshes than any before it.
+    /// </summary>
+    private sealed class DrawList
+    {
+        private float[] _keys = new float[256];
+        private int[] _order = new int[256];
+        private MeshRenderer?[] _renderers = new MeshRenderer?[256];
+        private GpuMesh?[] _gpus = new GpuMesh?[256];
+
+        public int Count { get; private set; }
+
+        public void Add(float key, MeshRenderer renderer, GpuMesh gpu)
+        {
+            if (Count == _keys.Length)
+            {
+                int size = Count * 2;
+                Array.Resize(ref _keys, size);
+                Array.Resize(ref _order, size);
+                Array.Resize(ref _renderers, size);
+                Array.Resize(ref _gpus, size);
+            }
+            _keys[Count] = key;
+            _order[Count] = Count;
+            _renderers[Count] = renderer;
+            _gpus[Count] = gpu;
+            Count++;
+        }
+
+        public void Sort() => Array.Sort(_keys, _order, 0, Count);
+
+        /// <summary>The renderer in place <paramref name="i"/> of the sorted order.</summary>
+        public MeshRenderer Renderer(int i) => _renderers[_order[i]]!;
+
+        public GpuMesh Gpu(int i) => _gpus[_order[i]]!;
+
+        /// <summary>Lets go of the renderers and meshes, so a swept mesh is not kept alive from here.</summary>
+        public void Clear()
+        {
+            Array.Clear(_renderers, 0, Count);
+            Array.Clear(_gpus, 0, Count);
+            Count = 0;
+        }
     }
 }

@@ -20,7 +20,8 @@ public static class GameApp
         var logFile = OpenLogFile(options.LogPath, log);
         UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"Unhandled exception: {e.ExceptionObject}");
         AppDomain.CurrentDomain.UnhandledException += onCrash;
-        var control = new RunControl(options.QuitAfter);
+        CourseRunAids? aids = null;
+        var control = new RunControl(options.QuitAfter, options.QuitOnFinish ? h => aids != null && aids.FinishedAWhileAgo(h) : null);
         // The first Ctrl+C (or a polite kill) ends the run after the current frame, report and all; a second one ends it now.
         Action<PosixSignalContext> onStop = context =>
         {
@@ -40,6 +41,10 @@ public static class GameApp
             log.Info($"Log: {(logFile != null ? logFile.FilePath : "standard error only")}");
             save = ProfileStorage.Open(options.ProfilePath, log);
             host = GameContent.CreateHost(save, NullAudioOutput.Instance, log, backgroundLoading: !options.Headless);
+            // The settings screen sets the level from the profile when it starts; courses opened straight
+            // from the command line need it before their first build.
+            host.Quality.Level = options.Quality ?? save.LoadInt(ProfileKeys.Graphics, QualitySettings.Medium);
+            aids = new CourseRunAids(host, options.Autopilot);
             SceneLoader.TargetScene = options.Scene ?? GameNames.TitleScene;
             exitCode = options.Headless
                 ? HeadlessRun.Run(host, options, control, stats)
@@ -83,6 +88,11 @@ public static class GameApp
         report.Add("updateMs", stats.UpdateMs);
         report.Add("allocatedBytesPerFrame", () => Math.Round(stats.AllocatedBytesPerFrameSecondHalf(), 1));
         report.Add("errors", () => (long)host.Log.ErrorCount);
+        report.Add("quality", () => (long)host.Quality.Level);
+        report.Add("finishReached", () => CourseRunAids.FinishReached(host));
+        report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);
+        report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
+        report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
         return report;
     }
 

@@ -60,9 +60,23 @@ public static class GameCommandLine
             HelpName = "PATH",
         };
 
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "The autopilot drives the car on every course: a demo, and a check that a course can be driven.",
+        };
+        var quitOnFinish = new Option<bool>("--quit-on-finish")
+        {
+            Description = "End with exit code 0 one game second after the car reaches the finish.",
+        };
+        var quality = new Option<int>("--quality")
+        {
+            Description = "Graphics quality for this run: 0 low, 1 medium, 2 high. Default: the profile's setting (medium).",
+            HelpName = "LEVEL",
+        };
+
         var root = new RootCommand("TofuRun: deliver the tofu down and up mountain passes against the clock.")
         {
-            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, logPath,
+            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, logPath, autopilot, quitOnFinish, quality,
         };
 
         var parsed = root.Parse(args);
@@ -90,6 +104,14 @@ public static class GameCommandLine
             cap = parsed.GetValue(maxFps);
             if (cap < 0)
                 return Fail(error, $"--max-fps must be 0 (uncapped) or more, not {cap}.");
+        }
+
+        int? level = null;
+        if (parsed.GetResult(quality) != null)
+        {
+            level = parsed.GetValue(quality);
+            if (level < QualitySettings.Low || level > QualitySettings.High)
+                return Fail(error, $"--quality must be 0 (low), 1 (medium) or 2 (high), not {level}.");
         }
 
         bool isHeadless = parsed.GetValue(headless);
@@ -128,6 +150,9 @@ public static class GameCommandLine
             MaxFps = cap,
             ScreenshotPath = screenshotPath,
             ReportPath = reportPath,
+            Autopilot = parsed.GetValue(autopilot),
+            QuitOnFinish = parsed.GetValue(quitOnFinish),
+            Quality = level,
         });
     }
 

@@ -26,17 +26,28 @@ public sealed class GameOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ReportPath { get; init; }
+
+    /// <summary>The autopilot drives the player's car in every course.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>End one game second after the car first reaches the finish.</summary>
+    public bool QuitOnFinish { get; init; }
+
+    /// <summary>Graphics quality for this run only; null keeps the profile's setting.</summary>
+    public int? Quality { get; init; }
 }
 
 /// <summary>Decides when the frame loop ends: after the asked game time, or when the player stops it.</summary>
 public sealed class RunControl
 {
     private readonly double? _quitAfter;
+    private readonly Func<TofuRun.Engine.GameHost, bool>? _finished;
     private volatile bool _stopRequested;
 
-    public RunControl(double? quitAfter)
+    public RunControl(double? quitAfter, Func<TofuRun.Engine.GameHost, bool>? finished = null)
     {
         _quitAfter = quitAfter;
+        _finished = finished;
     }
 
     public bool StopRequested => _stopRequested;
@@ -45,5 +56,5 @@ public sealed class RunControl
     public void RequestStop() => _stopRequested = true;
 
     public bool ShouldQuit(TofuRun.Engine.GameHost host) =>
-        _stopRequested || (_quitAfter is double limit && host.Time.UnscaledTime >= limit - 1e-6);
+        _stopRequested || (_quitAfter is double limit && host.Time.UnscaledTime >= limit - 1e-6) || (_finished != null && _finished(host));
 }

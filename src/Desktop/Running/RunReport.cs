@@ -22,6 +22,8 @@ public sealed class RunReport
 
     public void Add(string name, Func<long> value) => Add(name, w => w.WriteNumberValue(value()));
 
+    public void Add(string name, Func<bool> value) => Add(name, w => w.WriteBooleanValue(value()));
+
     public void Add(string name, Func<string> value) => Add(name, w => w.WriteStringValue(value()));
 
     public void Add(string name, Func<FrameStats.Summary> value) =>

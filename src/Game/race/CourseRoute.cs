@@ -70,6 +70,69 @@ public sealed class CourseRoute : Component
     /// <summary>Index of the nearest segment over the whole route; for a first guess.</summary>
     public int NearestSegment(Vector3 position) => NearestSegment(position, 0, _points.Length);
 
+    /// <summary>Index of the segment that holds <paramref name="distance"/> along the route, clamped to its ends.</summary>
+    public int SegmentAtDistance(float distance)
+    {
+        int last = _points.Length - 2;
+        if (last < 0)
+            return 0;
+        int i = Array.BinarySearch(_distances, distance);
+        if (i < 0)
+            i = ~i - 1;
+        return Math.Clamp(i, 0, last);
+    }
+
+    /// <summary>The centre-line point <paramref name="distance"/> along the route, clamped to its ends.</summary>
+    public Vector3 PointAtDistance(float distance)
+    {
+        if (_points.Length == 0)
+            return Vector3.Zero;
+        if (_points.Length == 1)
+            return _points[0];
+        int i = SegmentAtDistance(distance);
+        return Vector3.Lerp(_points[i], _points[i + 1], Fraction(i, distance));
+    }
+
+    /// <summary>The free half width <paramref name="distance"/> along the route, between its points.</summary>
+    public float HalfWidthAtDistance(float distance)
+    {
+        if (_points.Length < 2)
+            return _halfWidths.Length > 0 ? _halfWidths[0] : 0f;
+        int i = SegmentAtDistance(distance);
+        float t = Fraction(i, distance);
+        return _halfWidths[i] + (_halfWidths[i + 1] - _halfWidths[i]) * t;
+    }
+
+    /// <summary>
+    /// Distance along the route of the point of segment <paramref name="segment"/> nearest to
+    /// <paramref name="position"/> in plan, and the plan offset from it, positive to the right of the
+    /// driving direction.
+    /// </summary>
+    public float DistanceAlong(Vector3 position, int segment, out float offset)
+    {
+        offset = 0f;
+        if (_points.Length < 2)
+            return 0f;
+        int i = Math.Clamp(segment, 0, _points.Length - 2);
+        var a = _points[i];
+        var ab = new Vector2(_points[i + 1].X - a.X, _points[i + 1].Z - a.Z);
+        var ap = new Vector2(position.X - a.X, position.Z - a.Z);
+        float len = ab.Length();
+        if (len < 1e-6f)
+            return _distances[i];
+        var dir = ab / len;
+        float along = Math.Clamp(Vector2.Dot(ap, dir), 0f, len);
+        // Right of the direction of travel in plan: x toward +X when driving +Z.
+        offset = dir.Y * ap.X - dir.X * ap.Y;
+        return _distances[i] + along;
+    }
+
+    private float Fraction(int segment, float distance)
+    {
+        float length = _distances[segment + 1] - _distances[segment];
+        return length > 1e-6f ? Math.Clamp((distance - _distances[segment]) / length, 0f, 1f) : 0f;
+    }
+
     private static float PlanDistanceSquared(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = new Vector2(b.X - a.X, b.Z - a.Z);

@@ -1,0 +1,252 @@
+using System.Numerics;
+using TofuRun.Engine;
+using TofuRun.Game;
+
+namespace TofuRun.Content;
+
+/// <summary>
+/// The 16 course scenes: four passes, each driven down and up, by day and by night. The heavy
+/// geometry is shared per pass and made while the loading screen shows; building a scene only puts
+/// its objects together.
+/// </summary>
+public static class CourseSceneBuilder
+{
+    public const string RoadObject = "Road";
+    public const string BarrierObject = "Barrier";
+    public const string SpawnObject = "SpawnPoint";
+    public const string FinishObject = "Finish";
+    public const string RouteObject = "Route";
+
+    /// <summary>The finish trigger's height and depth along the road.</summary>
+    public const float FinishHeight = 6f;
+    public const float FinishDepth = 4f;
+
+    public static readonly Color LampLight = new(1f, 0.78f, 0.5f);
+
+    public static void Register(SceneRegistry scenes)
+    {
+        foreach (var location in GameNames.Locations)
+        {
+            foreach (bool night in new[] { false, true })
+            {
+                foreach (bool uphill in new[] { false, true })
+                {
+                    string loc = location;
+                    bool up = uphill, dark = night;
+                    scenes.Add(GameNames.Course(loc, up, dark), () => Prepare(loc), (host, prepared) => Build(host, loc, up, dark, prepared as CourseGeometry));
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes (or finds) the pass's geometry and its scenery at every quality level: the host's level
+    /// is not known here, and each level costs only a few milliseconds more behind the loading screen.
+    /// </summary>
+    public static object Prepare(string location)
+    {
+        var g = CourseGeometry.For(location);
+        for (int quality = QualitySettings.Low; quality <= QualitySettings.High; quality++)
+            _ = g.Scenery(quality);
+        return g;
+    }
+
+    public static void Build(GameHost host, string location, bool uphill, bool night, CourseGeometry? prepared = null)
+    {
+        var g = prepared ?? CourseGeometry.For(location);
+        var d = g.Description;
+        var line = g.Line;
+        var scenery = g.Scenery(host.Quality.Level);
+
+        var horizon = night ? new Color(0.05f, 0.07f, 0.13f) : d.SkyHorizon;
+        BuildSky(host, d, night, horizon);
+
+        var camera = new GameObject(host, "Main Camera");
+        camera.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 60f;
+            c.NearClipPlane = 0.5f;
+            c.FarClipPlane = night ? 700f : 1400f;
+            c.BackgroundColor = horizon;
+        });
+        camera.AddComponent<cullingdistances>();
+
+        var road = new GameObject(host, RoadObject);
+        road.AddComponent<MeshCollider>(c => c.Mesh = g.RoadCollider);
+        var barrier = new GameObject(host, BarrierObject) { Tag = GameNames.WallTag };
+        barrier.AddComponent<MeshCollider>(c => c.Mesh = g.BarrierCollider);
+
+        foreach (var piece in g.Meshes)
+        {
+            // By night what lies beyond the lamps' reach is lost in the dark fog: banks draw as near
+            // details, and the ground by the road only as far as the trees do by day.
+            int layer = piece.Layer;
+            if (night && layer == GameNames.FarSceneryLayer)
+                layer = GameNames.NearSceneryLayer;
+            else if (night && piece.Mesh.Name.Contains(" Ground ", StringComparison.Ordinal))
+                layer = GameNames.FarSceneryLayer;
+            Draw(host, piece.Mesh, layer, false);
+        }
+        foreach (var piece in scenery.Meshes)
+        {
+            // By night the distant forest is not worth its triangles, and the near one fades out sooner.
+            if (night && piece.Mesh.Name.Contains(" Far Trees ", StringComparison.Ordinal))
+                continue;
+            Draw(host, piece.Mesh, night ? GameNames.NearSceneryLayer : piece.Layer, false);
+        }
+        foreach (var piece in scenery.Signs[uphill ? 1 : 0])
+            Draw(host, piece.Mesh, piece.Layer, false);
+        foreach (var piece in night ? scenery.NightLamps : scenery.DayLamps)
+            Draw(host, piece.Mesh, piece.Layer, false);
+        if (night)
+        {
+            foreach (var piece in scenery.LampHeads)
+                Draw(host, piece.Mesh, piece.Layer, true);
+            LightLamps(host, scenery);
+        }
+
+        // Downhill starts at the top line and finishes at the bottom one; uphill the other way round.
+        float startS = uphill ? line.BottomLine : line.TopLine;
+        float finishS = uphill ? line.TopLine : line.BottomLine;
+        float forward = uphill ? MathF.PI : 0f;
+        var startRotation = Rotations.LookRotation(line.DirectionAt(startS) * (uphill ? -1f : 1f), Vector3.UnitY);
+        var finishRotation = Rotations.LookRotation(line.DirectionAt(finishS) * (uphill ? -1f : 1f), Vector3.UnitY);
+
+        var spawn = new GameObject(host, SpawnObject);
+        spawn.Transform.SetPositionAndRotation(line.PointAt(startS), startRotation);
+
+        float startYaw = line.HeadingAt(startS) + forward, finishYaw = line.HeadingAt(finishS) + forward;
+        var gate = new MeshBuilder();
+        CourseArt.AddStartGrid(gate, line.PointAt(startS), startYaw, 2f * line.HalfWidthAt(startS));
+        CourseArt.AddFinishGate(gate, line.PointAt(startS), startYaw, 2f * line.HalfWidthAt(startS), finish: false);
+        Draw(host, gate.Build($"{d.Name} Start"), 0, false);
+        gate = new MeshBuilder();
+        CourseArt.AddStartGrid(gate, line.PointAt(finishS), finishYaw, 2f * line.HalfWidthAt(finishS));
+        CourseArt.AddFinishGate(gate, line.PointAt(finishS), finishYaw, 2f * line.HalfWidthAt(finishS), finish: true);
+        Draw(host, gate.Build($"{d.Name} Finish"), 0, false);
+
+        var finish = new GameObject(host, FinishObject);
+        finish.Transform.SetPositionAndRotation(line.PointAt(finishS), finishRotation);
+        float finishWidth = 2f * line.HalfWidthAt(finishS);
+        finish.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(finishWidth, FinishHeight, FinishDepth);
+            c.Center = new Vector3(0f, FinishHeight * 0.5f - 0.5f, 0f);
+        });
+        finish.AddComponent<FinishWatch>();
+
+        var route = new GameObject(host, RouteObject).AddComponent<CourseRoute>();
+        var points = (Vector3[])g.RoutePoints.Clone();
+        var widths = (float[])g.RouteHalfWidths.Clone();
+        if (uphill)
+        {
+            Array.Reverse(points);
+            Array.Reverse(widths);
+        }
+        route.SetRoad(points, widths);
+
+        var car = CreateCar(host, spawn.Transform, night);
+        camera.Transform.Position = spawn.Transform.Position - spawn.Transform.Forward * 8.5f + new Vector3(0f, 3.2f, 0f);
+        camera.AddComponent<SimpleChaseCamera>(c =>
+        {
+            c.target = car.Transform;
+            c.distance = 8.5f;
+            c.height = 3.2f;
+            c.smoothing = 6f;
+        });
+    }
+
+    private static void BuildSky(GameHost host, CourseDescription d, bool night, Color horizon)
+    {
+        var air = new GameObject(host, "Atmosphere");
+        air.AddComponent<Atmosphere>(a =>
+        {
+            a.Night = night;
+            a.SkyHorizonColor = horizon;
+            a.FogColor = horizon;
+            if (night)
+            {
+                a.SkyTopColor = new Color(0.01f, 0.015f, 0.05f);
+                a.AmbientColor = new Color(0.07f, 0.08f, 0.12f);
+                a.FogStart = 80f;
+                a.FogEnd = 600f;
+            }
+            else
+            {
+                a.SkyTopColor = d.SkyTop;
+                a.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
+                a.FogStart = 300f;
+                a.FogEnd = 1100f;
+            }
+        });
+        var sky = new GameObject(host, night ? "Moon" : "Sun");
+        // The light travels along the object's +Z: down and across the passes.
+        var direction = night ? new Vector3(-0.35f, -0.7f, 0.45f) : new Vector3(0.45f, -0.75f, 0.5f);
+        sky.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
+        sky.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = night ? new Color(0.55f, 0.62f, 0.8f) : d.SunColor;
+            l.Intensity = night ? 0.25f : 1.05f;
+        });
+    }
+
+    private static void LightLamps(GameHost host, CourseScenery scenery)
+    {
+        var parent = new GameObject(host, "Street Lights");
+        foreach (var lamp in scenery.Lamps)
+        {
+            var go = new GameObject(host, "Street Light");
+            go.Transform.SetParent(parent.Transform, false);
+            go.Transform.Position = lamp.Head - new Vector3(0f, 0.15f, 0f);
+            go.AddComponent<Light>(l =>
+            {
+                l.Type = LightType.Point;
+                l.Color = LampLight;
+                l.Intensity = 1.4f;
+                l.Range = 28f;
+            });
+        }
+    }
+
+    private static GameObject Draw(GameHost host, Mesh mesh, int layer, bool unlit)
+    {
+        var go = new GameObject(host, mesh.Name) { Layer = layer };
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Unlit = unlit;
+        });
+        return go;
+    }
+
+    /// <summary>The car on the start line, and by night its headlights; a spawner takes this over later.</summary>
+    private static GameObject CreateCar(GameHost host, Transform spawn, bool night)
+    {
+        var template = host.Assets.Load<ObjectTemplate>(HoverCar.AssetPath);
+        if (template == null)
+        {
+            host.Log.ErrorOnce("course-car", $"The car '{HoverCar.AssetPath}' is not packaged; the course builds its own.");
+            template = HoverCar.Template;
+        }
+        var car = host.Instantiate(template, spawn.Position + spawn.Up * HoverCar.RideHeight, spawn.Rotation);
+        if (night)
+        {
+            var lamps = new GameObject(host, "Headlight Beam");
+            lamps.Transform.SetParent(car.Transform, false);
+            lamps.Transform.LocalPosition = new Vector3(0f, 0.6f, 2.3f);
+            lamps.Transform.LocalRotation = Rotations.Euler(4f, 0f, 0f);
+            lamps.AddComponent<Light>(l =>
+            {
+                l.Type = LightType.Spot;
+                l.Color = new Color(1f, 0.96f, 0.88f);
+                l.Intensity = 1.6f;
+                l.Range = 70f;
+                l.SpotAngle = 55f;
+            });
+        }
+        new GameObject(host, "Release").AddComponent<ReleaseCar>();
+        return car;
+    }
+}

@@ -34,8 +34,7 @@ public class CourseBuildBenchmark
     {
         // As the loading screen does it: the scenery of every quality level, since the host's is not known.
         var geometry = CourseGeometry.Generate(CourseCatalog.Get(Location));
-        for (int quality = QualitySettings.Low; quality <= QualitySettings.High; quality++)
-            _ = geometry.Scenery(quality);
+        CourseSceneBuilder.WarmScenery(geometry);
         CourseSceneBuilder.Build(_host, Location, uphill: false, night: false, geometry);
         _host.Step(1f / 60f);
         Clear();

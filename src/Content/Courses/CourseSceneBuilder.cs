@@ -41,15 +41,18 @@ public static class CourseSceneBuilder
 
     /// <summary>
     /// Makes (or finds) the pass's geometry and its scenery at every quality level: the host's level
-    /// is not known here, and each level costs only a few milliseconds more behind the loading screen.
+    /// is not known here. The three levels are independent, so they are made side by side.
     /// </summary>
     public static object Prepare(string location)
     {
         var g = CourseGeometry.For(location);
-        for (int quality = QualitySettings.Low; quality <= QualitySettings.High; quality++)
-            _ = g.Scenery(quality);
+        WarmScenery(g);
         return g;
     }
+
+    /// <summary>The scenery of every quality level, made at once on the thread pool.</summary>
+    public static void WarmScenery(CourseGeometry g) =>
+        Parallel.For(QualitySettings.Low, QualitySettings.High + 1, quality => _ = g.Scenery(quality));
 
     public static void Build(GameHost host, string location, bool uphill, bool night, CourseGeometry? prepared = null)
     {

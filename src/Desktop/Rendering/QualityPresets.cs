@@ -2,7 +2,7 @@ using TofuRun.Engine;
 
 namespace TofuRun.Desktop.Rendering;
 
-/// <summary>What one quality level lets the renderer spend.</summary>
+/// <summary>What one quality level lets the renderer spend: point lights, a draw-distance factor for the far plane and the fog, stars.</summary>
 public readonly record struct QualityPreset(int MaxPointLights, float DrawDistance, bool Stars);
 
 /// <summary>The renderer's side of the quality levels; read every frame, since the settings screen may change the level.</summary>

@@ -38,12 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = new LitShader();
         _effects = new EffectsRenderer();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
     }
 
     public LightingModel Lighting { get; } = new();
-
-    private static readonly int DbgLights = int.TryParse(Environment.GetEnvironmentVariable("TOFU_LIGHTS"), out var n) ? n : -1; // TEMPDBG
 
     public RenderCounts Counts { get; private set; }
 
@@ -65,7 +62,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // The level may change on the settings screen at any moment, so it is read every frame.
         var preset = QualityPresets.For(host.Quality.Level);
-        if (DbgLights >= 0) preset = preset with { MaxPointLights = DbgLights }; // TEMPDBG
         var camTransform = camera.Transform;
         var camPosition = camTransform.Position;
         var camRotation = camTransform.Rotation;
@@ -142,9 +138,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(MeshRenderer renderer, GpuMesh gpu)
     {
-        _shader.SetUnlit(renderer.Unlit);
+        var world = renderer.Transform.LocalToWorldMatrix;
+        _material.Shader = _shader.ProgramFor(Vector3.Transform(renderer.Mesh!.Bounds.Center, world), gpu.LocalRadius * GlSpace.MaxScale(world), renderer.Unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(renderer.Color);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(renderer.Transform.LocalToWorldMatrix)));
+        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
     }
 
     private static RlColor ToRaylib(Vector3 c) =>

@@ -29,7 +29,11 @@ public static class WindowedRun
         RaylibLog.Attach(log);
         RaylibLog.Verbose(true);
         var pacing = new FramePacing(options.MaxFps, log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        // Smoothed edges cost more than the whole scene on a software GL, and the window keeps what it
+        // was opened with, so only high quality at start-up asks for them.
+        if (host.Quality.Level >= QualitySettings.High)
+            flags |= ConfigFlags.Msaa4xHint;
         if (pacing.WantsVsync(host.Time.TargetFrameRate))
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -84,6 +84,7 @@ public sealed class SkyRenderer
             }
         }
         float cellW = (float)width / Columns, cellH = (float)height / Rows;
+        var clear = SkyColor(light, 0f);
         Rlgl.CheckRenderBatchLimit(Columns * Rows * 6);
         Rlgl.Begin(DrawMode.Triangles);
         for (int j = 0; j < Rows; j++)
@@ -96,6 +97,10 @@ public sealed class SkyRenderer
                 var tr = _corners[j * (Columns + 1) + i + 1];
                 var bl = _corners[(j + 1) * (Columns + 1) + i];
                 var br = _corners[(j + 1) * (Columns + 1) + i + 1];
+                // Below the horizon the sky is the fog colour the screen was cleared to: filling it
+                // again would cost a share of a full-screen pass for nothing.
+                if (Same(tl, clear) && Same(tr, clear) && Same(bl, clear) && Same(br, clear))
+                    continue;
                 // Counter-clockwise on screen, as raylib's own shapes wind.
                 Vertex(left, top, tl);
                 Vertex(left, bottom, bl);
@@ -109,6 +114,8 @@ public sealed class SkyRenderer
     }
 
     /// <summary>Fog below and at the horizon, the horizon colour a little above, the top colour overhead.</summary>
+    private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B;
+
     private static RlColor SkyColor(in SceneLighting light, float elevation)
     {
         Vector3 c;
@@ -156,7 +163,7 @@ public sealed class SkyRenderer
         var tint = Normalised(light.SunColor);
         var glow = Tint(Vector3.Lerp(tint, Vector3.One, 0.3f), 0.32f);
         var faint = Tint(tint, 0f);
-        Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius * 22f, Tint(tint, 0.12f), faint);
+        Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius * 12f, Tint(tint, 0.16f), faint);
         Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius * 6f, glow, faint);
         var disc = Tint(Vector3.Lerp(tint, Vector3.One, 0.75f), 1f);
         Raylib.DrawCircleGradient((int)at.X, (int)at.Y, radius * 1.35f, disc, faint);

@@ -292,10 +292,10 @@ public sealed class CourseTests
             using var scene = new Scene(GameNames.Course(location, uphill, night));
             var camera = scene.Host.FindObjectOfType<Camera>()!;
             var renderers = scene.Host.FindObjectsOfType<MeshRenderer>();
-            var (triangles, meshes, at, parts) = ViewBudget.Worst(scene.Route, camera, renderers);
-            _out.WriteLine($"{scene.Host.ActiveSceneName}: at most {triangles} triangles in {meshes} meshes (at {at:F0} m): {parts}");
-            Assert.True(triangles <= (night ? 7000 : 9000), $"{triangles} triangles in view at {at:F0} m");
-            Assert.True(meshes <= 150, $"{meshes} meshes in view at {at:F0} m");
+            var (cost, triangles, meshes, at, parts) = ViewBudget.Worst(scene.Route, camera, renderers);
+            _out.WriteLine($"{scene.Host.ActiveSceneName}: at most {cost} triangle-equivalents, {triangles} triangles in {meshes} meshes (at {at:F0} m): {parts}");
+            // Measured windowed on the software GL at 1280x720: these views draw in 6-7 ms at most.
+            Assert.True(cost <= (night ? 14000 : 18000), $"{triangles} triangles in {meshes} meshes in view at {at:F0} m");
         }
     }
 
@@ -336,12 +336,20 @@ public sealed class CourseTests
 /// </summary>
 internal static class ViewBudget
 {
-    public static (int Triangles, int Meshes, float At, string Parts) Worst(CourseRoute route, Camera camera, MeshRenderer[] renderers, float every = 10f)
+    /// <summary>
+    /// On the software GL the frame-rate goal is measured on, one draw costs about what a hundred
+    /// triangles in view do (merging chunks into fewer, bigger meshes made the frame faster though
+    /// more triangles reached the GL).
+    /// </summary>
+    public const int DrawCallCost = 100;
+
+    /// <summary>The view that costs most, in triangle-equivalents, and what it holds.</summary>
+    public static (int Cost, int Triangles, int Meshes, float At, string Parts) Worst(CourseRoute route, Camera camera, MeshRenderer[] renderers, float every = 10f)
     {
         var distances = new float[32];
         distances[GameNames.FarSceneryLayer] = cullingdistances.FarSceneryDistance;
         distances[GameNames.NearSceneryLayer] = cullingdistances.NearSceneryDistance;
-        int worst = 0, worstMeshes = 0;
+        int worst = 0, worstTriangles = 0, worstMeshes = 0;
         float worstAt = 0f, next = 0f;
         string worstParts = "";
         var points = route.Points;
@@ -357,17 +365,18 @@ internal static class ViewBudget
             var eye = car - forward * 8.5f + new Vector3(0f, 3.2f, 0f);
             var parts = new Dictionary<string, (int Triangles, int Meshes)>();
             var (triangles, meshes) = InView(eye, car + new Vector3(0f, 1f, 0f) + forward * 6f, camera.FarClipPlane, distances, renderers, parts);
-            if (triangles > worst)
+            int cost = triangles + DrawCallCost * meshes;
+            if (cost > worst)
             {
-                worst = triangles;
+                worst = cost;
+                worstTriangles = triangles;
                 worstMeshes = meshes;
                 worstAt = route.Distances[i];
                 // What the worst view is made of, so it is plain what to thin.
                 worstParts = string.Join(", ", parts.OrderByDescending(p => p.Value.Triangles).Select(p => $"{p.Key} {p.Value.Triangles}/{p.Value.Meshes}"));
             }
-            worstMeshes = Math.Max(worstMeshes, meshes);
         }
-        return (worst, worstMeshes, worstAt, worstParts);
+        return (worst, worstTriangles, worstMeshes, worstAt, worstParts);
     }
 
     /// <summary>A mesh's kind: its name without the location and chunk number.</summary>

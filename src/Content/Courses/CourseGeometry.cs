@@ -12,7 +12,7 @@ namespace TofuRun.Content;
 public sealed class CourseGeometry
 {
     /// <summary>Road per drawn chunk.</summary>
-    public const float ChunkLength = 120f;
+    public const float ChunkLength = 400f;
 
     /// <summary>The road collider runs this far under the barriers.</summary>
     public const float ColliderOverlap = 0.8f;

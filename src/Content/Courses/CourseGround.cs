@@ -9,7 +9,7 @@ namespace TofuRun.Content;
 /// </summary>
 public static class CourseGround
 {
-    public const float Tile = 120f;
+    public const float Tile = 400f;
 
     /// <summary>Cells per tile next to the road, out to the middle distance, and beyond.</summary>
     private const int Fine = 4, Middle = 2, Coarse = 1;

@@ -19,7 +19,7 @@ public sealed class CourseScenery
     private const float FarTreesFrom = 52f;
 
     /// <summary>Trees are gathered in square cells this wide, one mesh each, so distant ones drop out.</summary>
-    private const float TreeCell = 120f;
+    private const float TreeCell = 300f;
 
     /// <summary>Distant trees are cheap, so they gather in bigger cells: fewer meshes to draw.</summary>
     private const float FarTreeCell = 240f;

@@ -55,6 +55,20 @@ public sealed class CentreLine
     }
 
     public int Count { get; }
+
+    /// <summary>The smallest box in plan that holds every sample.</summary>
+    public (float MinX, float MaxX, float MinZ, float MaxZ) PlanBounds()
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < Count; i++)
+        {
+            minX = MathF.Min(minX, X[i]);
+            maxX = MathF.Max(maxX, X[i]);
+            minZ = MathF.Min(minZ, Z[i]);
+            maxZ = MathF.Max(maxZ, Z[i]);
+        }
+        return (minX, maxX, minZ, maxZ);
+    }
     public float[] X { get; }
     public float[] Z { get; }
     public float[] Y { get; }

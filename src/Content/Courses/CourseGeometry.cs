@@ -498,7 +498,6 @@ public sealed class CourseGeometry
         CourseArt.AddMountainRing(b, new Vector3(centre.X, 0f, centre.Y), radius + 900f, lowest - 60f, 320f + d.TargetDrop * 0.6f, 36, d.MountainRock, d.MountainHaze, d.Seed);
         if (d.Lake)
         {
-            var w = chunks.For("Water", 0);
             float y = Terrain.LakeLevel;
             float r = radius + 800f;
             var c = new Vector3(centre.X, y, centre.Y);
@@ -512,21 +511,13 @@ public sealed class CourseGeometry
                     LowPoly.Quad(chunks.For("Water", i * tiles + k), new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), Water, Vector3.UnitY);
                 }
             }
-            _ = w;
         }
     }
 
     /// <summary>Centre of the road in plan and the radius that holds all of it.</summary>
     public (Vector2 Centre, float Radius) Extent()
     {
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        for (int i = 0; i < Line.Count; i++)
-        {
-            minX = MathF.Min(minX, Line.X[i]);
-            maxX = MathF.Max(maxX, Line.X[i]);
-            minZ = MathF.Min(minZ, Line.Z[i]);
-            maxZ = MathF.Max(maxZ, Line.Z[i]);
-        }
+        var (minX, maxX, minZ, maxZ) = Line.PlanBounds();
         var centre = new Vector2(0.5f * (minX + maxX), 0.5f * (minZ + maxZ));
         float radius = 0.5f * MathF.Sqrt((maxX - minX) * (maxX - minX) + (maxZ - minZ) * (maxZ - minZ));
         return (centre, radius);

@@ -26,14 +26,7 @@ public static class CourseGround
         var line = g.Line;
         var terrain = g.Terrain;
         var d = g.Description;
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        for (int i = 0; i < line.Count; i++)
-        {
-            minX = MathF.Min(minX, line.X[i]);
-            maxX = MathF.Max(maxX, line.X[i]);
-            minZ = MathF.Min(minZ, line.Z[i]);
-            maxZ = MathF.Max(maxZ, line.Z[i]);
-        }
+        var (minX, maxX, minZ, maxZ) = line.PlanBounds();
         float x0 = MathF.Floor((minX - Margin) / Tile) * Tile, z0 = MathF.Floor((minZ - Margin) / Tile) * Tile;
         int nx = (int)MathF.Ceiling((maxX + Margin - x0) / Tile), nz = (int)MathF.Ceiling((maxZ + Margin - z0) / Tile);
 

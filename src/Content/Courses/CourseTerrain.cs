@@ -173,21 +173,12 @@ public sealed class CourseTerrain
     public float Ground(float x, float z)
     {
         float h = Height(x, z);
-        var (cx, cz) = Key(x, z);
-        for (int gx = cx - 2; gx <= cx + 2; gx++)
+        foreach (int j in SamplesNear(x, z))
         {
-            for (int gz = cz - 2; gz <= cz + 2; gz++)
-            {
-                if (!_grid.TryGetValue((gx, gz), out var list))
-                    continue;
-                foreach (int j in list)
-                {
-                    float dx = x - _line.X[j], dz = z - _line.Z[j];
-                    float r = _line.HalfWidth[j] + ClearReach;
-                    if (dx * dx + dz * dz < r * r)
-                        h = MathF.Min(h, _line.Y[j] - ClearDepth);
-                }
-            }
+            float dx = x - _line.X[j], dz = z - _line.Z[j];
+            float r = _line.HalfWidth[j] + ClearReach;
+            if (dx * dx + dz * dz < r * r)
+                h = MathF.Min(h, _line.Y[j] - ClearDepth);
         }
         return h;
     }
@@ -197,6 +188,22 @@ public sealed class CourseTerrain
     {
         index = -1;
         float best = float.MaxValue;
+        foreach (int j in SamplesNear(x, z))
+        {
+            float dx = x - _line.X[j], dz = z - _line.Z[j];
+            float d2 = dx * dx + dz * dz;
+            if (d2 < best)
+            {
+                best = d2;
+                index = j;
+            }
+        }
+        return index < 0 ? float.MaxValue : MathF.Sqrt(best);
+    }
+
+    /// <summary>Centre-line samples in the grid cells around x, z: the only ones within the search reach.</summary>
+    private IEnumerable<int> SamplesNear(float x, float z)
+    {
         var (cx, cz) = Key(x, z);
         for (int gx = cx - 2; gx <= cx + 2; gx++)
         {
@@ -205,17 +212,8 @@ public sealed class CourseTerrain
                 if (!_grid.TryGetValue((gx, gz), out var list))
                     continue;
                 foreach (int j in list)
-                {
-                    float dx = x - _line.X[j], dz = z - _line.Z[j];
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 < best)
-                    {
-                        best = d2;
-                        index = j;
-                    }
-                }
+                    yield return j;
             }
         }
-        return index < 0 ? float.MaxValue : MathF.Sqrt(best);
     }
 }

@@ -111,20 +111,20 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             if (gpu.Translucent || renderer.Color.A < 1f)
-                _translucent.Add(-(nearest + radius), renderer, gpu);
+                _translucent.Add(-(nearest + radius), renderer, gpu, world, new Vector4(center, radius));
             else
-                _opaque.Add(nearest, renderer, gpu);
+                _opaque.Add(nearest, renderer, gpu, world, new Vector4(center, radius));
         }
         _renderers.Clear();
 
         int drawn = _opaque.Count + _translucent.Count;
         _opaque.Sort();
         for (int i = 0; i < _opaque.Count; i++)
-            DrawOne(_opaque.Renderer(i), _opaque.Gpu(i));
+            DrawOne(_opaque, i);
         // See-through meshes last and far first (their keys are negated), so what is behind them is already there.
         _translucent.Sort();
         for (int i = 0; i < _translucent.Count; i++)
-            DrawOne(_translucent.Renderer(i), _translucent.Gpu(i));
+            DrawOne(_translucent, i);
         _opaque.Clear();
         _translucent.Clear();
 
@@ -136,12 +136,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Counts = new RenderCounts { Drawn = drawn, Culled = culled, Meshes = _meshes.Count };
     }
 
-    private void DrawOne(MeshRenderer renderer, GpuMesh gpu)
+    private void DrawOne(DrawList list, int i)
     {
-        var world = renderer.Transform.LocalToWorldMatrix;
-        _material.Shader = _shader.ProgramFor(Vector3.Transform(renderer.Mesh!.Bounds.Center, world), gpu.LocalRadius * GlSpace.MaxScale(world), renderer.Unlit);
+        var renderer = list.Renderer(i);
+        ref readonly var world = ref list.World(i);
+        var sphere = list.Sphere(i);
+        _material.Shader = _shader.ProgramFor(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W, renderer.Unlit);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(renderer.Color);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
+        Raylib.DrawMesh(list.Gpu(i).Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
     }
 
     private static RlColor ToRaylib(Vector3 c) =>
@@ -167,10 +169,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         private int[] _order = new int[256];
         private MeshRenderer?[] _renderers = new MeshRenderer?[256];
         private GpuMesh?[] _gpus = new GpuMesh?[256];
+        private Matrix4x4[] _worlds = new Matrix4x4[256];
+        private Vector4[] _spheres = new Vector4[256];
 
         public int Count { get; private set; }
 
-        public void Add(float key, MeshRenderer renderer, GpuMesh gpu)
+        /// <summary>One mesh with its pose and world bounding sphere (centre, radius), as the culling found them.</summary>
+        public void Add(float key, MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 world, Vector4 sphere)
         {
             if (Count == _keys.Length)
             {
@@ -179,11 +184,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Array.Resize(ref _order, size);
                 Array.Resize(ref _renderers, size);
                 Array.Resize(ref _gpus, size);
+                Array.Resize(ref _worlds, size);
+                Array.Resize(ref _spheres, size);
             }
             _keys[Count] = key;
             _order[Count] = Count;
             _renderers[Count] = renderer;
             _gpus[Count] = gpu;
+            _worlds[Count] = world;
+            _spheres[Count] = sphere;
             Count++;
         }
 
@@ -193,6 +202,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         public MeshRenderer Renderer(int i) => _renderers[_order[i]]!;
 
         public GpuMesh Gpu(int i) => _gpus[_order[i]]!;
+
+        public ref readonly Matrix4x4 World(int i) => ref _worlds[_order[i]];
+
+        public Vector4 Sphere(int i) => _spheres[_order[i]];
 
         /// <summary>Lets go of the renderers and meshes, so a swept mesh is not kept alive from here.</summary>
         public void Clear()

@@ -46,11 +46,8 @@ public sealed class SkyRenderer
         }
     }
 
-    public int StarsDrawn { get; private set; }
-
     public void Draw(in SceneLighting light, Quaternion cameraRotation, float fieldOfView, int width, int height)
     {
-        StarsDrawn = 0;
         if (width <= 0 || height <= 0)
             return;
         var rotation = Quaternion.Normalize(cameraRotation);
@@ -135,7 +132,6 @@ public sealed class SkyRenderer
         float strength = Math.Clamp(1.2f - skyTop * 3f, 0f, 1f);
         if (strength <= 0f)
             return;
-        int drawn = 0;
         for (int i = 0; i < StarCount; i++)
         {
             if (!view.ToScreen(_starDirections[i], width, height, out var at))
@@ -149,9 +145,7 @@ public sealed class SkyRenderer
                 continue;
             int size = _starLarge[i] ? 2 : 1;
             Raylib.DrawRectangle((int)at.X, (int)at.Y, size, size, new RlColor(v, v, (byte)Math.Min(v + 12, 255), (byte)255));
-            drawn++;
         }
-        StarsDrawn = drawn;
     }
 
     private static void DrawSun(Vector3 toward, in SceneLighting light, in ViewBasis view, int width, int height)

@@ -85,10 +85,9 @@ public sealed class CourseRoute : Component
     /// <summary>The centre-line point <paramref name="distance"/> along the route, clamped to its ends.</summary>
     public Vector3 PointAtDistance(float distance)
     {
+        // A route holds two points or none.
         if (_points.Length == 0)
             return Vector3.Zero;
-        if (_points.Length == 1)
-            return _points[0];
         int i = SegmentAtDistance(distance);
         return Vector3.Lerp(_points[i], _points[i + 1], Fraction(i, distance));
     }
@@ -96,8 +95,8 @@ public sealed class CourseRoute : Component
     /// <summary>The free half width <paramref name="distance"/> along the route, between its points.</summary>
     public float HalfWidthAtDistance(float distance)
     {
-        if (_points.Length < 2)
-            return _halfWidths.Length > 0 ? _halfWidths[0] : 0f;
+        if (_points.Length == 0)
+            return 0f;
         int i = SegmentAtDistance(distance);
         float t = Fraction(i, distance);
         return _halfWidths[i] + (_halfWidths[i + 1] - _halfWidths[i]) * t;

@@ -23,7 +23,10 @@ public static class GameContent
     {
         var assets = new AssetRegistry();
         MenuArt.Register(assets);
+        LevelSelectArt.Register(assets);
         HoverCar.Register(assets);
+        CarAvatars.Register(assets);
+        RaceArt.Register(assets);
         return assets;
     }
 

@@ -46,15 +46,45 @@ public sealed class HeadlessRunTests : IDisposable
         var r = RunReportFile.Read(report);
         Assert.Equal(course, r.Scene);
         Assert.Equal(0, r.Errors);
-        Assert.True(r.Root.GetProperty("finishReached").GetBoolean(), $"{course}: the finish was not reached");
+        Assert.True(r.Root.GetProperty("finished").GetBoolean(), $"{course}: the finish line never ran");
+        Assert.True(r.Root.GetProperty("finishReached").GetBoolean());
+        // A fresh profile: the course pays its share of the default 2000 and keeps the total as its best.
+        double penalty = r.Root.GetProperty("penalty").GetDouble();
+        double total = r.Root.GetProperty("total").GetDouble();
+        Assert.Equal(r.Root.GetProperty("raceTime").GetDouble() + penalty, total, 3);
+        Assert.Equal(100 - penalty, r.Root.GetProperty("tofuPercent").GetDouble());
+        Assert.Equal(Math.Round((100 - penalty) / 100 * 2000, MidpointRounding.ToEven), r.Root.GetProperty("reward").GetDouble());
+        Assert.Equal(r.Root.GetProperty("reward").GetDouble(), r.Root.GetProperty("purse").GetDouble());
+        Assert.Equal(total, r.Root.GetProperty("bestTime").GetDouble(), 3);
         double seconds = r.Root.GetProperty("autopilotSeconds").GetDouble();
         double length = r.Root.GetProperty("courseLengthMeters").GetDouble();
         double drop = r.Root.GetProperty("courseDropMeters").GetDouble();
         Assert.InRange(seconds, length / 45.0, length / 8.0);
         Assert.True(course.Contains("Uphill") ? drop < 0 : drop > 0, $"{course}: drop {drop}");
         // Ended by the finish, one game second after it, not by the time limit: the loading screen's
-        // second plus the countdown-free release plus the drive plus one.
-        Assert.InRange(r.GameSeconds, seconds + 1.0, seconds + 4.0);
+        // second, the three of the countdown, the drive, and one.
+        Assert.InRange(r.GameSeconds, seconds + 5.0, seconds + 7.0);
+    }
+
+    [Fact]
+    public void A_second_slower_run_keeps_the_first_best_time_and_pays_its_own_reward_on_top()
+    {
+        var first = _dir.File("first.json");
+        var second = _dir.File("second.json");
+        var result = Run("--headless", "--scene", "HarunaDownhill", "--autopilot", "--quit-on-finish", "--report", first);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        result = Run("--headless", "--scene", "HarunaDownhill", "--autopilot", "--autopilot-speed", "30", "--quit-on-finish", "--report", second);
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        var a = RunReportFile.Read(first).Root;
+        var b = RunReportFile.Read(second).Root;
+        double bestAfterFirst = a.GetProperty("bestTime").GetDouble();
+        Assert.Equal(a.GetProperty("total").GetDouble(), bestAfterFirst, 3);
+        Assert.True(b.GetProperty("total").GetDouble() > bestAfterFirst + 1, "the second run was not slower");
+        Assert.Equal(bestAfterFirst, b.GetProperty("bestTime").GetDouble(), 4);
+        Assert.Equal(a.GetProperty("reward").GetDouble() + b.GetProperty("reward").GetDouble(), b.GetProperty("purse").GetDouble());
+        // The autopilot brings the tofu down whole, so the first run pays the full 2000.
+        Assert.Equal((100.0, 2000.0), (a.GetProperty("tofuPercent").GetDouble(), a.GetProperty("reward").GetDouble()));
     }
 
     [Theory]
@@ -73,6 +103,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--quality 3", "--quality")]
     [InlineData("--quality -1", "--quality")]
     [InlineData("--quality high", "high")]
+    [InlineData("--autopilot-speed 0", "--autopilot-speed")]
+    [InlineData("--autopilot-speed fast", "fast")]
     public void Bad_input_exits_2_with_one_line_saying_why(string args, string named)
     {
         var report = _dir.File("r.json");

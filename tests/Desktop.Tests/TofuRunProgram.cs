@@ -63,6 +63,8 @@ public static class TofuRunProgram
         throw new FileNotFoundException($"TofuRun.dll was not found (the build recorded '{recorded}'); build src/Desktop or set TOFURUN_DLL.");
     }
 
+    public static string DotnetHostPath => DotnetHost();
+
     private static string DotnetHost()
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -1,6 +1,7 @@
 namespace TofuRun.Desktop.Tests;
 
 /// <summary>The real program in a real window, played for a few seconds as a player would start it.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);

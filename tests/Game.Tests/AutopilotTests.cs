@@ -79,7 +79,7 @@ public sealed class PilotRig : IDisposable
         var pilot = Pilot!;
         var drive = new PilotDrive();
         Stage2CarControl.go = true;
-        for (int i = 0; i < (int)MathF.Round(limitSeconds / frame) && !Road.Finish.Reached; i++)
+        for (int i = 0; i < (int)MathF.Round(limitSeconds / frame) && Road.Finish.Finishes == 0; i++)
         {
             Host.Step(frame);
             var at = Car.Transform.Position;
@@ -94,8 +94,8 @@ public sealed class PilotRig : IDisposable
                 drive.SlowestIn = MathF.Min(drive.SlowestIn, speed);
             drive.Progress = s;
         }
-        drive.Reached = Road.Finish.Reached;
-        drive.Seconds = drive.Reached ? Road.Finish.ReachedTime - pilot.ReleasedTime : float.NaN;
+        drive.Reached = Road.Finish.Finishes > 0;
+        drive.Seconds = drive.Reached ? Road.Finish.FirstFinishTime - pilot.ReleasedTime : float.NaN;
         drive.WallHits = Hits.WallHits;
         drive.BackOffs = pilot.BackOffs;
         return drive;

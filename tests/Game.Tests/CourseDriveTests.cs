@@ -40,7 +40,7 @@ public sealed class CourseDriveTests
             host.Step(0f);
             var car = host.FindWithTag(GameNames.PlayerTag) ?? throw new InvalidOperationException($"{course} has no car.");
             var route = host.FindObjectOfType<CourseRoute>() ?? throw new InvalidOperationException($"{course} has no route.");
-            var finish = host.FindObjectOfType<FinishWatch>() ?? throw new InvalidOperationException($"{course} has no finish.");
+            var finish = host.FindObjectOfType<FinishLine>() ?? throw new InvalidOperationException($"{course} has no finish.");
             var body = car.GetComponent<Rigidbody>()!;
             var hits = car.AddComponent<WallHitRecorder>();
             var pilot = car.AddComponent<Autopilot>();
@@ -53,7 +53,7 @@ public sealed class CourseDriveTests
             int firstHits = 0;
             float firstHitAt = float.NaN;
             int steps = (int)MathF.Ceiling(limit / Frame);
-            for (int i = 0; i < steps && !finish.Reached; i++)
+            for (int i = 0; i < steps && finish.Finishes == 0; i++)
             {
                 host.Step(Frame);
                 if (float.IsNaN(pilot.ReleasedTime))
@@ -86,13 +86,13 @@ public sealed class CourseDriveTests
                 topSpeed = MathF.Max(topSpeed, Vector3.Dot(body.Velocity, car.Transform.Forward));
             }
 
-            float seconds = finish.Reached ? finish.ReachedTime - pilot.ReleasedTime : float.NaN;
+            float seconds = finish.Finishes > 0 ? finish.FirstFinishTime - pilot.ReleasedTime : float.NaN;
             _out.WriteLine(
-                $"{course}: length {route.LengthMeters:F0} m, reached {finish.Reached} (got to {pilot.Progress:F0}), autopilotSeconds {seconds:F2}, " +
+                $"{course}: length {route.LengthMeters:F0} m, finishes {finish.Finishes} (got to {pilot.Progress:F0}), autopilotSeconds {seconds:F2}, " +
                 $"wall hits {hits.WallHits} (first at {firstHitAt:F0}), back-offs {pilot.BackOffs}, min height {minHeight:F2} (at {lowAt:F0}), " +
                 $"max lateral offset {maxOffset:F2}, least room to the barrier {worstOffsetMargin:F2} (at {worstAt:F0}), top speed {topSpeed:F1}");
 
-            Assert.True(finish.Reached, $"{course}: stopped at {pilot.Progress:F0} of {route.LengthMeters:F0} m after {limit:F0} s.");
+            Assert.True(finish.Finishes > 0, $"{course}: stopped at {pilot.Progress:F0} of {route.LengthMeters:F0} m after {limit:F0} s.");
             Assert.True(minHeight > 0.3f, $"{course}: the car sank to {minHeight:F2} above the road at {lowAt:F0} m.");
             Assert.True(float.IsNaN(firstMissAt), $"{course}: no road under the car at {firstMissAt:F0} m.");
             Assert.True(float.IsNaN(firstOutAt), $"{course}: the car went beyond the barrier line at {firstOutAt:F0} m.");

@@ -37,7 +37,7 @@ public sealed class CourseMarkersTests
             c.Size = new Vector3(10f, 6f, 4f);
             c.IsTrigger = true;
         });
-        var watch = finish.AddComponent<FinishWatch>();
+        var watch = finish.AddComponent<FinishLine>();
 
         var car = new GameObject(host, "Car") { Tag = tag };
         car.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.3f, 4.5f));
@@ -52,17 +52,17 @@ public sealed class CourseMarkersTests
             {
                 body.Velocity = new Vector3(0f, 0f, speed);
                 host.Step(0.02f);
-                if (watch.Reached && float.IsNaN(firstEntry))
-                    firstEntry = watch.ReachedTime;
+                if (watch.Finishes > 0 && float.IsNaN(firstEntry))
+                    firstEntry = watch.FirstFinishTime;
             }
         }
 
-        Assert.Equal(counts, watch.Reached);
+        Assert.Equal(counts, watch.Finishes > 0);
         if (counts)
         {
-            Assert.Equal(firstEntry, watch.ReachedTime);
+            Assert.Equal(firstEntry, watch.FirstFinishTime);
             // The car's nose (2.25 ahead of its centre) meets the volume's near face (8) at about 0.57 s.
-            Assert.InRange(watch.ReachedTime, 0.5f, 0.7f);
+            Assert.InRange(watch.FirstFinishTime, 0.5f, 0.7f);
         }
     }
 

@@ -91,4 +91,57 @@ public sealed class SceneFlowTests : IDisposable
         }
         Assert.Equal(0, _log.Count(LogLevel.Error));
     }
+
+    private UIButton Button(string name) => _host.Find(name)?.GetComponent<UIButton>() ?? throw new InvalidOperationException($"No button {name}.");
+
+    [Fact]
+    public void A_course_pauses_with_its_button_and_its_menu_button_reaches_the_title_running_with_sound()
+    {
+        _host.LoadScene("Track20Downhill");
+        Run(1f);
+        Button(RaceScreenBuilder.PauseButtonObject).Press();
+        Assert.Equal(0f, _host.Time.TimeScale);
+        Assert.Equal(0f, _host.AudioVolume);
+        Assert.True(_host.Find("Pause Backdrop") == null, "the pause screen shows only from the frame after");
+        Run(0.1f);
+        Assert.NotNull(_host.Find("Pause Backdrop"));
+
+        Button(GameNames.MenuObject).Press();
+        Run(0.1f);
+        Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+        Assert.Equal((1f, 1f), (_host.Time.TimeScale, _host.AudioVolume));
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Retry_from_the_pause_runs_the_course_again_from_its_countdown()
+    {
+        _host.LoadScene("Track20Downhill");
+        Run(4f);
+        Assert.True(RaceTimer.startTime);
+        Button(RaceScreenBuilder.PauseButtonObject).Press();
+        Button(GameNames.RetryObject).Press();
+        Run(0.5f);
+        Assert.Equal("Track20Downhill", _host.ActiveSceneName);
+        Assert.Equal((1f, 1f), (_host.Time.TimeScale, _host.AudioVolume));
+        Assert.False(RaceTimer.startTime);
+        Assert.Equal(0f, RaceTimer.raceTime);
+        Assert.NotNull(_host.FindObjectOfType<TimerCountdown>());
+        Assert.Null(_host.Find(GameNames.RetryObject));
+    }
+
+    [Theory]
+    [InlineData("Track20Downhill", "AE85", false)]
+    [InlineData("Track20UphillNight", "AE85night", true)]
+    public void A_course_spawns_the_car_of_its_time_of_day_with_its_camera_linked_to_the_button(string course, string car, bool lights)
+    {
+        _host.LoadScene(course);
+        Run(0.1f);
+        var spawned = Assert.Single(_host.FindGameObjectsWithTag(GameNames.PlayerTag));
+        Assert.Equal(car, spawned.Name);
+        Assert.Equal(lights, spawned.GetComponentsInChildren<Light>().Length > 0);
+        var button = _host.FindObjectOfType<changecamerabutton>()!;
+        Assert.NotNull(button.camera1);
+        Assert.Same(button.camera1, _host.FindObjectOfType<CameraController>()!.PlayerCamera);
+    }
 }

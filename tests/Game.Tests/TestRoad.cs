@@ -75,7 +75,7 @@ public sealed class TestRoad
     /// <summary>How far the surface runs on past the barriers, so no hover ray ever finds an edge.</summary>
     public const float Verge = 3f;
 
-    private TestRoad(CourseRoute route, FinishWatch finish, GameObject barrier, GameObject surface)
+    private TestRoad(CourseRoute route, FinishLine finish, GameObject barrier, GameObject surface)
     {
         Route = route;
         Finish = finish;
@@ -85,7 +85,7 @@ public sealed class TestRoad
 
     public CourseRoute Route { get; }
 
-    public FinishWatch Finish { get; }
+    public FinishLine Finish { get; }
 
     public GameObject Barrier { get; }
 
@@ -146,7 +146,7 @@ public sealed class TestRoad
             c.Size = new Vector3(halfWidth * 2f, 6f, 2f);
             c.IsTrigger = true;
         });
-        var finish = finishObject.AddComponent<FinishWatch>();
+        var finish = finishObject.AddComponent<FinishLine>();
         return new TestRoad(route, finish, barrier, surface);
     }
 

@@ -130,12 +130,127 @@ public sealed class SpritePainter
         return this;
     }
 
+    /// <summary>
+    /// Fills wherever <paramref name="distance"/> (signed, in pixels, below zero inside) is negative, with an edge
+    /// <paramref name="softness"/> pixels wide: 1 for a crisp edge, more for glows and soft shadows. Grow or
+    /// shrink a shape by subtracting or adding to its distance.
+    /// </summary>
+    public SpritePainter Shape(Func<float, float, float> distance, Color c, float softness = 1f) =>
+        Cover(0, Width - 1, 0, Height - 1, distance, (_, _) => c, softness);
+
+    /// <summary>As <see cref="Shape(Func{float, float, float}, Color, float)"/>, coloured pixel by pixel.</summary>
+    public SpritePainter Shape(Func<float, float, float> distance, Func<float, float, Color> colourAt, float softness = 1f) =>
+        Cover(0, Width - 1, 0, Height - 1, distance, colourAt, softness);
+
+    /// <summary>As <see cref="Shape(Func{float, float, float}, Func{float, float, Color}, float)"/>, only over the pixels from left to right and top to bottom (inclusive): for small layers of big pictures.</summary>
+    public SpritePainter Shape(int left, int top, int right, int bottom, Func<float, float, float> distance, Func<float, float, Color> colourAt, float softness = 1f) =>
+        Cover(left, right, top, bottom, distance, colourAt, softness);
+
+    /// <summary>A thick line from one point to another with round caps, <paramref name="radius"/> being half its width.</summary>
+    public SpritePainter Capsule(float x0, float y0, float x1, float y1, float radius, Color c)
+    {
+        float pad = radius + 2;
+        return Cover((int)(MathF.Min(x0, x1) - pad), (int)(MathF.Max(x0, x1) + pad), (int)(MathF.Min(y0, y1) - pad), (int)(MathF.Max(y0, y1) + pad),
+            (x, y) => SegmentDistance(x, y, x0, y0, x1, y1) - radius, (_, _) => c, 1f);
+    }
+
+    /// <summary>
+    /// A stroke with round caps along a circle, from angle <paramref name="from"/> sweeping to <paramref name="to"/>
+    /// (radians; 0 points right and, with row 0 at the top, growing angles turn clockwise).
+    /// </summary>
+    public SpritePainter Arc(float cx, float cy, float radius, float from, float to, float halfWidth, Color c)
+    {
+        float pad = radius + halfWidth + 2;
+        return Cover((int)(cx - pad), (int)(cx + pad), (int)(cy - pad), (int)(cy + pad),
+            (x, y) => ArcDistance(x, y, cx, cy, radius, from, to) - halfWidth, (_, _) => c, 1f);
+    }
+
+    /// <summary>A circle's outline, <paramref name="halfWidth"/> either side of <paramref name="radius"/>.</summary>
+    public SpritePainter Ring(float cx, float cy, float radius, float halfWidth, Color c) =>
+        Arc(cx, cy, radius, 0f, MathF.Tau, halfWidth, c);
+
+    /// <summary>A filled ellipse, <paramref name="rx"/> half across and <paramref name="ry"/> half down.</summary>
+    public SpritePainter Ellipse(float cx, float cy, float rx, float ry, Color c)
+    {
+        return Cover((int)(cx - rx - 2), (int)(cx + rx + 2), (int)(cy - ry - 2), (int)(cy + ry + 2),
+            (x, y) => EllipseDistance(x, y, cx, cy, rx, ry), (_, _) => c, 1f);
+    }
+
+    /// <summary>How far a point lies from the segment a-b.</summary>
+    public static float SegmentDistance(float px, float py, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float len2 = dx * dx + dy * dy;
+        float t = len2 > 0 ? Math.Clamp(((px - ax) * dx + (py - ay) * dy) / len2, 0f, 1f) : 0f;
+        float ex = px - (ax + dx * t), ey = py - (ay + dy * t);
+        return MathF.Sqrt(ex * ex + ey * ey);
+    }
+
+    /// <summary>How far a point lies from a circular arc (angles as <see cref="Arc"/> takes them).</summary>
+    public static float ArcDistance(float px, float py, float cx, float cy, float radius, float from, float to)
+    {
+        float dx = px - cx, dy = py - cy;
+        float sweep = to - from;
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        if (sweep >= MathF.Tau)
+            return MathF.Abs(len - radius);
+        float along = (MathF.Atan2(dy, dx) - from) % MathF.Tau;
+        if (along < 0)
+            along += MathF.Tau;
+        if (along <= sweep)
+            return MathF.Abs(len - radius);
+        float ax = cx + radius * MathF.Cos(from) - px, ay = cy + radius * MathF.Sin(from) - py;
+        float bx = cx + radius * MathF.Cos(to) - px, by = cy + radius * MathF.Sin(to) - py;
+        return MathF.Sqrt(MathF.Min(ax * ax + ay * ay, bx * bx + by * by));
+    }
+
+    /// <summary>Signed distance to a polygon's outline: negative inside (even-odd), positive outside.</summary>
+    public static float PolygonDistance(ReadOnlySpan<(float X, float Y)> points, float px, float py)
+    {
+        float best = float.MaxValue;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+            best = MathF.Min(best, SegmentDistance(px, py, points[j].X, points[j].Y, points[i].X, points[i].Y));
+        return Inside(points, px, py) ? -best : best;
+    }
+
+    /// <summary>A close estimate of the signed distance to an ellipse; exact on its outline, which is what edges need.</summary>
+    public static float EllipseDistance(float px, float py, float cx, float cy, float rx, float ry)
+    {
+        float x = (px - cx) / rx, y = (py - cy) / ry;
+        float k0 = MathF.Sqrt(x * x + y * y);
+        if (k0 < 1e-6f)
+            return -MathF.Min(rx, ry);
+        float k1 = MathF.Sqrt(x * x / (rx * rx) + y * y / (ry * ry));
+        return k0 * (k0 - 1f) / k1;
+    }
+
     public Sprite ToSprite(string name)
     {
         var bytes = new byte[_px.Length];
         for (int i = 0; i < bytes.Length; i++)
             bytes[i] = (byte)Math.Clamp((int)MathF.Round(_px[i] * 255f), 0, 255);
         return new Sprite(name, Width, Height, bytes);
+    }
+
+    private SpritePainter Cover(int xa, int xb, int ya, int yb, Func<float, float, float> distance, Func<float, float, Color> colourAt, float softness)
+    {
+        xa = Math.Max(0, xa); xb = Math.Min(Width - 1, xb);
+        ya = Math.Max(0, ya); yb = Math.Min(Height - 1, yb);
+        float soft = MathF.Max(softness, 1e-3f);
+        for (int y = ya; y <= yb; y++)
+        {
+            for (int x = xa; x <= xb; x++)
+            {
+                float fx = x + 0.5f, fy = y + 0.5f;
+                float t = Math.Clamp(0.5f - distance(fx, fy) / soft, 0f, 1f);
+                if (t <= 0)
+                    continue;
+                // Wide edges ease in and out so glows and shadows have no visible rim.
+                float cover = soft > 1f ? t * t * (3f - 2f * t) : t;
+                Blend(x, y, colourAt(fx, fy), cover);
+            }
+        }
+        return this;
     }
 
     private static bool Inside(ReadOnlySpan<(float X, float Y)> pts, float x, float y)

@@ -12,7 +12,7 @@ public static class CourseGround
     public const float Tile = 400f;
 
     /// <summary>Cells per tile next to the road, out to the middle distance, and beyond.</summary>
-    private const int Fine = 4, Middle = 2, Coarse = 1;
+    private const int Fine = 8, Middle = 2, Coarse = 1;
 
     public const float FineReach = 36f;
     private const float MiddleReach = 160f;

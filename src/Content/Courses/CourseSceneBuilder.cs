@@ -64,20 +64,14 @@ public static class CourseSceneBuilder
         var horizon = night ? new Color(0.05f, 0.07f, 0.13f) : d.SkyHorizon;
         BuildSky(host, d, night, horizon);
 
-        var camera = new GameObject(host, "Main Camera");
-        camera.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 60f;
-            c.NearClipPlane = 0.5f;
-            c.FarClipPlane = night ? 700f : 1400f;
-            c.BackgroundColor = horizon;
-        });
-        camera.AddComponent<cullingdistances>();
+        // The clock first: it is reset as the scene is built, before any part of the run starts.
+        RaceScreenBuilder.BuildClock(host);
 
         var road = new GameObject(host, RoadObject);
         road.AddComponent<MeshCollider>(c => c.Mesh = g.RoadCollider);
         var barrier = new GameObject(host, BarrierObject) { Tag = GameNames.WallTag };
         barrier.AddComponent<MeshCollider>(c => c.Mesh = g.BarrierCollider);
+        RaceScreenBuilder.Link(barrier.AddComponent<PenaltyTimer>(), host.Assets);
 
         foreach (var piece in g.Meshes)
         {
@@ -115,8 +109,16 @@ public static class CourseSceneBuilder
         var startRotation = Rotations.LookRotation(line.DirectionAt(startS) * (uphill ? -1f : 1f), Vector3.UnitY);
         var finishRotation = Rotations.LookRotation(line.DirectionAt(finishS) * (uphill ? -1f : 1f), Vector3.UnitY);
 
+        // At ride height over the start line, so the car arrives hovering.
         var spawn = new GameObject(host, SpawnObject);
-        spawn.Transform.SetPositionAndRotation(line.PointAt(startS), startRotation);
+        spawn.Transform.SetPositionAndRotation(line.PointAt(startS) + Vector3.UnitY * HoverCar.RideHeight, startRotation);
+        // The spawner comes before the screen: the car's camera must be linked before the camera button starts.
+        var spawner = new GameObject(host, "Car Spawner");
+        if (night)
+            spawner.AddComponent<SpawnCarNight>(c => c.spawnspot = spawn.Transform);
+        else
+            spawner.AddComponent<SpawnCar>(c => c.spawnspot = spawn.Transform);
+        var screen = RaceScreenBuilder.Build(host);
 
         float startYaw = line.HeadingAt(startS) + forward, finishYaw = line.HeadingAt(finishS) + forward;
         var gate = new MeshBuilder();
@@ -137,7 +139,7 @@ public static class CourseSceneBuilder
             c.Size = new Vector3(finishWidth, FinishHeight, FinishDepth);
             c.Center = new Vector3(0f, FinishHeight * 0.5f - 0.5f, 0f);
         });
-        finish.AddComponent<FinishWatch>();
+        RaceScreenBuilder.Link(finish.AddComponent<FinishLine>(), screen);
 
         var route = new GameObject(host, RouteObject).AddComponent<CourseRoute>();
         var points = (Vector3[])g.RoutePoints.Clone();
@@ -149,15 +151,6 @@ public static class CourseSceneBuilder
         }
         route.SetRoad(points, widths);
 
-        var car = CreateCar(host, spawn.Transform, night);
-        camera.Transform.Position = spawn.Transform.Position - spawn.Transform.Forward * 8.5f + new Vector3(0f, 3.2f, 0f);
-        camera.AddComponent<SimpleChaseCamera>(c =>
-        {
-            c.target = car.Transform;
-            c.distance = 8.5f;
-            c.height = 3.2f;
-            c.smoothing = 6f;
-        });
     }
 
     private static void BuildSky(GameHost host, CourseDescription d, bool night, Color horizon)
@@ -222,34 +215,5 @@ public static class CourseSceneBuilder
             r.Unlit = unlit;
         });
         return go;
-    }
-
-    /// <summary>The car on the start line, and by night its headlights; a spawner takes this over later.</summary>
-    private static GameObject CreateCar(GameHost host, Transform spawn, bool night)
-    {
-        var template = host.Assets.Load<ObjectTemplate>(HoverCar.AssetPath);
-        if (template == null)
-        {
-            host.Log.ErrorOnce("course-car", $"The car '{HoverCar.AssetPath}' is not packaged; the course builds its own.");
-            template = HoverCar.Template;
-        }
-        var car = host.Instantiate(template, spawn.Position + spawn.Up * HoverCar.RideHeight, spawn.Rotation);
-        if (night)
-        {
-            var lamps = new GameObject(host, "Headlight Beam");
-            lamps.Transform.SetParent(car.Transform, false);
-            lamps.Transform.LocalPosition = new Vector3(0f, 0.6f, 2.3f);
-            lamps.Transform.LocalRotation = Rotations.Euler(4f, 0f, 0f);
-            lamps.AddComponent<Light>(l =>
-            {
-                l.Type = LightType.Spot;
-                l.Color = new Color(1f, 0.96f, 0.88f);
-                l.Intensity = 1.6f;
-                l.Range = 70f;
-                l.SpotAngle = 55f;
-            });
-        }
-        new GameObject(host, "Release").AddComponent<ReleaseCar>();
-        return car;
     }
 }

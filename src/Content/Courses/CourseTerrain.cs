@@ -15,7 +15,7 @@ public sealed class CourseTerrain
     private const float Reach = 110f;
 
     /// <summary>Ground within this of a barrier face sits under the road, whatever the land does.</summary>
-    public const float ClearReach = 46f;
+    public const float ClearReach = 72f;
 
     /// <summary>How far under the road the cleared ground lies.</summary>
     public const float ClearDepth = 0.6f;

@@ -12,11 +12,14 @@ public static class TitleSceneBuilder
     {
         _ = TitleTerrain.Mesh;
         _ = TitleTerrain.TofuMesh;
+        LevelSelectBuilder.Prepare();
         return null;
     }
 
     public static void Build(GameHost host, object? prepared)
     {
+        // Back from a paused run the sound comes on again here.
+        host.AudioVolume = 1f;
         var camera = new GameObject(host, "Main Camera");
         camera.Transform.Position = new Vector3(0, 40, -150);
         camera.Transform.LookAt(new Vector3(10, 38, 200));
@@ -38,8 +41,10 @@ public static class TitleSceneBuilder
 
         var canvas = Ui.Canvas(host, "Title Canvas");
         Ui.ShadowedText(canvas, "Title", "TofuRun", 110, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1000, 130), MenuArt.Cream);
-        var band = Ui.Rect(canvas, "Tagline Band", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(860, 58));
-        Ui.Image(band, host.Assets.Load<Sprite>(MenuArt.PanelPath), MenuArt.Ink.WithAlpha(0.6f));
-        Ui.Text(canvas, "Tagline", "Deliver the tofu down the pass, and don't break it.", 30, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 44), Color.White);
+        // The tagline sits just under the title, clear of the course chooser below.
+        var band = Ui.Rect(canvas, "Tagline Band", new Vector2(0.5f, 0f), new Vector2(0, 507), new Vector2(720, 40));
+        Ui.Image(band, host.Assets.Load<Sprite>(MenuArt.PanelPath), MenuArt.Ink.WithAlpha(0.55f));
+        Ui.Text(canvas, "Tagline", "Deliver the tofu down the pass, and don't break it.", 24, new Vector2(0.5f, 0f), new Vector2(0, 507), new Vector2(1000, 36), Color.White);
+        LevelSelectBuilder.Build(canvas);
     }
 }

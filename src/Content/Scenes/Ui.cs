@@ -58,6 +58,28 @@ public static class Ui
             i.PreserveAspect = preserveAspect;
         });
 
+    /// <summary>
+    /// A button: a rectangle with a picture (or a plain colour when <paramref name="sprite"/> is null) that
+    /// runs <paramref name="onClick"/> when pressed, and an optional label across it.
+    /// </summary>
+    public static UIButton Button(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite, Color color, Action? onClick, string? label = null, float labelSize = 26f, Color? labelColor = null)
+    {
+        var go = Rect(parent, name, anchor, position, size);
+        Image(go, sprite, color, preserveAspect: sprite != null && size.X == size.Y);
+        var button = go.AddComponent<UIButton>();
+        if (onClick != null)
+            button.OnClick.AddListener(onClick);
+        if (label != null)
+        {
+            var text = Fill(go, name + " Label").AddComponent<UIText>();
+            text.Text = label;
+            text.FontSize = labelSize;
+            text.Color = labelColor ?? Color.White;
+            text.Bold = true;
+        }
+        return button;
+    }
+
     /// <summary>Bold text with a soft dark copy behind it, so it reads over a busy picture.</summary>
     public static UIText ShadowedText(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, Color color)
     {

@@ -39,6 +39,11 @@ public sealed class ControlMixer
             PointerPressed = raw.PointerPressed,
             PointerReleased = raw.PointerReleased,
             PointerOnControls = raw.OnScreenHeld,
+            NavigateX = Math.Sign(raw.NavigateX + (raw.GamepadPresent ? raw.PadNavigateX : 0)),
+            NavigateY = Math.Sign(raw.NavigateY + (raw.GamepadPresent ? raw.PadNavigateY : 0)),
+            FocusNext = raw.TabKey && !raw.ShiftHeld,
+            FocusPrevious = raw.TabKey && raw.ShiftHeld,
+            Submit = raw.SubmitKey || (raw.GamepadPresent && raw.PadSubmit),
         };
     }
 

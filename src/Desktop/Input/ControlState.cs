@@ -32,6 +32,19 @@ public readonly record struct ControlState
 
     /// <summary>The mouse is holding an on-screen pedal or the steering pad; buttons under it leave it be.</summary>
     public bool PointerOnControls { get; init; }
+
+    /// <summary>Focus moves pressed this frame (arrows, pad's cross): +1 right, +1 up.</summary>
+    public int NavigateX { get; init; }
+
+    public int NavigateY { get; init; }
+
+    /// <summary>Tab, and Shift+Tab.</summary>
+    public bool FocusNext { get; init; }
+
+    public bool FocusPrevious { get; init; }
+
+    /// <summary>Enter, Space or the pad's A pressed this frame.</summary>
+    public bool Submit { get; init; }
 }
 
 /// <summary>The raw readings one frame gives, before they are combined.</summary>
@@ -44,6 +57,13 @@ public struct RawControls
     public bool PauseKey;
     public bool CameraKey;
 
+    /// <summary>Presses this frame that move or use the keyboard focus.</summary>
+    public int NavigateX;
+    public int NavigateY;
+    public bool TabKey;
+    public bool ShiftHeld;
+    public bool SubmitKey;
+
     public bool GamepadPresent;
 
     /// <summary>As the pad reports it: -1..1 on most pads (rest at -1), 0..1 on some.</summary>
@@ -51,6 +71,9 @@ public struct RawControls
     public float LeftTrigger;
     public float LeftStickX;
     public bool StartPressed;
+    public int PadNavigateX;
+    public int PadNavigateY;
+    public bool PadSubmit;
 
     public Vector2 Pointer;
     public bool PointerDown;

@@ -14,8 +14,12 @@ public sealed class InputReader
     /// <summary>The on-screen pedals and steering pad, as the mouse left them this frame.</summary>
     public OnScreenControls OnScreen { get; } = new();
 
-    /// <summary>Reads everything; <paramref name="onScreenShown"/> is whether the on-screen controls are up.</summary>
-    public ControlState Read(bool onScreenShown)
+    /// <summary>
+    /// Reads everything; <paramref name="onScreenShown"/> is whether the on-screen controls are up, and
+    /// <paramref name="pointerOnButton"/> whether the mouse is over an on-screen button, which a press
+    /// there is for rather than the pedals.
+    /// </summary>
+    public ControlState Read(bool onScreenShown, bool pointerOnButton = false)
     {
         var raw = new RawControls
         {
@@ -25,6 +29,11 @@ public sealed class InputReader
             RightKey = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
             PauseKey = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P),
             CameraKey = Raylib.IsKeyPressed(KeyboardKey.C),
+            NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
+            NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),
+            TabKey = Raylib.IsKeyPressed(KeyboardKey.Tab),
+            ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+            SubmitKey = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
             Pointer = Raylib.GetMousePosition(),
             PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -38,14 +47,21 @@ public sealed class InputReader
             raw.LeftTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);
             raw.LeftStickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             raw.StartPressed = Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight);
+            raw.PadNavigateX = PadPressed(pad, GamepadButton.LeftFaceRight) - PadPressed(pad, GamepadButton.LeftFaceLeft);
+            raw.PadNavigateY = PadPressed(pad, GamepadButton.LeftFaceUp) - PadPressed(pad, GamepadButton.LeftFaceDown);
+            raw.PadSubmit = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);
         }
-        OnScreen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), onScreenShown, raw.Pointer, raw.PointerDown, raw.PointerPressed);
+        OnScreen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), onScreenShown, raw.Pointer, raw.PointerDown, raw.PointerPressed && !pointerOnButton);
         raw.OnScreenAccelerator = OnScreen.Accelerator;
         raw.OnScreenSteering = OnScreen.Steering;
         raw.OnScreenHeld = OnScreen.Grip != OnScreenGrip.None;
         Current = _mixer.Mix(raw);
         return Current;
     }
+
+    private static int Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) ? 1 : 0;
+
+    private static int PadPressed(int pad, GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button) ? 1 : 0;
 
     private static int FirstGamepad()
     {

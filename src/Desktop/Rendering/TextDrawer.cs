@@ -18,9 +18,9 @@ public sealed unsafe class TextDrawer
     private byte[] _utf8 = new byte[512];
 
     /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/> (screen pixels, y down).</summary>
-    public void Draw(Font font, string text, Rectangle rect, float size, TextAlign align, bool verticalCenter, RlColor color)
+    public void Draw(Font font, ReadOnlySpan<char> text, Rectangle rect, float size, TextAlign align, bool verticalCenter, RlColor color)
     {
-        if (string.IsNullOrEmpty(text) || !(size > 0.5f))
+        if (text.IsEmpty || !(size > 0.5f))
             return;
         int length = Encode(text);
         fixed (byte* start = _utf8)
@@ -72,11 +72,11 @@ public sealed unsafe class TextDrawer
             Raylib.DrawTextEx(font, (sbyte*)start, position, size, 0f, color);
     }
 
-    private int Encode(string text)
+    private int Encode(ReadOnlySpan<char> text)
     {
         int length = Encoding.UTF8.GetByteCount(text);
         Ensure(length + 1);
-        Encoding.UTF8.GetBytes(text, 0, text.Length, _utf8, 0);
+        Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[length] = 0;
         return length;
     }

@@ -78,8 +78,11 @@ public sealed class UiRenderer : IDisposable
             childParent = rect;
             var screen = frame.ToScreen(rect);
             var image = go.GetComponent<UIImage>();
+            var button = go.GetComponent<UIButton>();
             if (image != null && image.Enabled)
-                DrawImage(image, screen, alpha);
+                DrawImage(image, screen, alpha, button != null && button.Enabled ? button.CurrentTint : Engine.Color.White);
+            if (button != null && button.Enabled && button.IsFocused && go.Host.Ui.FocusVisible)
+                DrawFocusRing(screen, frame.Scale, alpha);
             var text = go.GetComponent<UIText>();
             if (text != null && text.Enabled)
                 DrawText(text, screen, frame.Scale, alpha);
@@ -88,9 +91,10 @@ public sealed class UiRenderer : IDisposable
             DrawBranch(t.GetChild(c), frame, childParent, alpha);
     }
 
-    private void DrawImage(UIImage image, Rectangle screen, float alpha)
+    private void DrawImage(UIImage image, Rectangle screen, float alpha, Engine.Color buttonTint)
     {
-        var tint = Colors.ToRaylib(image.Color, alpha);
+        var c = image.Color;
+        var tint = Colors.ToRaylib(new Engine.Color(c.R * buttonTint.R, c.G * buttonTint.G, c.B * buttonTint.B, c.A * buttonTint.A), alpha);
         if (tint.A == 0 || screen.Width <= 0f || screen.Height <= 0f)
             return;
         var sprite = image.Sprite;
@@ -110,7 +114,17 @@ public sealed class UiRenderer : IDisposable
         if (color.A == 0)
             return;
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
-        _text.Draw(font, text.Text, screen, text.FontSize * scale, text.Alignment, text.VerticalCenter, color);
+        _text.Draw(font, text.Chars, screen, text.FontSize * scale, text.Alignment, text.VerticalCenter, color);
+    }
+
+    /// <summary>The ring round the button that has the keyboard focus: a warm outline just outside it.</summary>
+    private static void DrawFocusRing(Rectangle screen, float scale, float alpha)
+    {
+        float grow = 5f * scale;
+        var ring = new Rectangle(screen.X - grow, screen.Y - grow, screen.Width + 2f * grow, screen.Height + 2f * grow);
+        float roundness = MathF.Min(0.5f, 24f * scale / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
+        var color = Colors.ToRaylib(new Engine.Color(1f, 0.78f, 0.25f, 0.95f), alpha);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 4f * scale), color);
     }
 
     /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="r"/>.</summary>

@@ -4,22 +4,24 @@ using TofuRun.Game;
 namespace TofuRun.Desktop.Running;
 
 /// <summary>
-/// What the command line adds to a course run: the autopilot on the player's car, and the end of the
-/// program shortly after the finish.
+/// What the command line adds to a course run: the autopilot on the player's car, the end of the program
+/// shortly after the finish, and what the report says about the run.
 /// </summary>
 public sealed class CourseRunAids : IFrameSystem
 {
-    /// <summary>Game seconds between reaching the finish and the end of a run asked to quit there.</summary>
+    /// <summary>Game seconds between the finish line running and the end of a run asked to quit there.</summary>
     public const float QuitDelay = 1f;
 
     private readonly bool _autopilot;
+    private readonly float? _autopilotSpeed;
     private bool _carPending;
     private bool _finishPending;
-    private FinishWatch? _finish;
+    private FinishLine? _finish;
 
-    public CourseRunAids(GameHost host, bool autopilot)
+    public CourseRunAids(GameHost host, bool autopilot, float? autopilotSpeed = null)
     {
         _autopilot = autopilot;
+        _autopilotSpeed = autopilotSpeed;
         host.SceneLoaded += (_, _) =>
         {
             _carPending = _autopilot;
@@ -34,9 +36,9 @@ public sealed class CourseRunAids : IFrameSystem
         if (_finishPending)
         {
             _finishPending = false;
-            _finish = host.FindObjectOfType<FinishWatch>();
+            _finish = host.FindObjectOfType<FinishLine>();
         }
-        // Cars may appear after the scene has loaded (a spawner's start), so look each frame until one is found.
+        // The car arrives with the spawner's start, after the scene has loaded, so look each frame until one is found.
         if (!_carPending)
             return;
         var car = host.FindObjectOfType<Stage2CarControl>();
@@ -44,24 +46,36 @@ public sealed class CourseRunAids : IFrameSystem
             return;
         _carPending = false;
         if (car.GetComponent<Autopilot>() == null)
-            car.GameObject.AddComponent<Autopilot>();
+        {
+            car.GameObject.AddComponent<Autopilot>(pilot =>
+            {
+                if (_autopilotSpeed is { } top)
+                {
+                    pilot.TopSpeed = top;
+                    pilot.MinSpeed = MathF.Min(pilot.MinSpeed, top);
+                }
+            });
+        }
     }
 
-    /// <summary>True from one game second after the car first entered the finish volume.</summary>
+    /// <summary>True from one game second after the finish line first ran.</summary>
     public bool FinishedAWhileAgo(GameHost host) =>
-        _finish != null && !_finish.IsDestroyed && _finish.Reached && host.Time.Time >= _finish.ReachedTime + QuitDelay;
+        _finish != null && !_finish.IsDestroyed && _finish.Finishes > 0 && host.Time.Time >= _finish.FirstFinishTime + QuitDelay;
 
-    /// <summary>Whether the car has entered the finish volume of the course in place.</summary>
-    public static bool FinishReached(GameHost host) => host.FindObjectOfType<FinishWatch>()?.Reached ?? false;
+    /// <summary>Whether the finish line of the course in place has run.</summary>
+    public static bool Finished(GameHost host) => (host.FindObjectOfType<FinishLine>()?.Finishes ?? 0) > 0;
+
+    /// <summary>The finish line of the course in place, once it has run.</summary>
+    public static FinishLine? Result(GameHost host) => host.FindObjectOfType<FinishLine>() is { Finishes: > 0 } line ? line : null;
 
     /// <summary>Game seconds from the autopilot's release to the finish, or null.</summary>
     public static double? AutopilotSeconds(GameHost host)
     {
-        var finish = host.FindObjectOfType<FinishWatch>();
+        var finish = Result(host);
         var pilot = host.FindObjectOfType<Autopilot>();
-        if (finish == null || !finish.Reached || pilot == null || float.IsNaN(pilot.ReleasedTime))
+        if (finish == null || pilot == null || float.IsNaN(pilot.ReleasedTime))
             return null;
-        return Math.Round(finish.ReachedTime - pilot.ReleasedTime, 3);
+        return Math.Round(finish.FirstFinishTime - pilot.ReleasedTime, 3);
     }
 
     public static double? CourseLength(GameHost host) =>
@@ -69,4 +83,14 @@ public sealed class CourseRunAids : IFrameSystem
 
     public static double? CourseDrop(GameHost host) =>
         host.FindObjectOfType<CourseRoute>() is { } route ? Math.Round(route.DropMeters, 1) : null;
+
+    /// <summary>The stored best total of the course in place, or null when it has none (or this is no course).</summary>
+    public static double? BestTime(GameHost host)
+    {
+        string scene = host.ActiveSceneName;
+        if (!GameNames.IsCourse(scene))
+            return null;
+        float best = host.Save.LoadFloat(scene, float.NaN);
+        return float.IsNaN(best) ? null : Math.Round(best, 4);
+    }
 }

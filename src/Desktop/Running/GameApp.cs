@@ -44,7 +44,7 @@ public static class GameApp
             // The settings screen sets the level from the profile when it starts; courses opened straight
             // from the command line need it before their first build.
             host.Quality.Level = options.Quality ?? save.LoadInt(ProfileKeys.Graphics, QualitySettings.Medium);
-            aids = new CourseRunAids(host, options.Autopilot);
+            aids = new CourseRunAids(host, options.Autopilot, options.AutopilotSpeed);
             SceneLoader.TargetScene = options.Scene ?? GameNames.TitleScene;
             exitCode = options.Headless
                 ? HeadlessRun.Run(host, options, control, stats)
@@ -89,12 +89,23 @@ public static class GameApp
         report.Add("allocatedBytesPerFrame", () => Math.Round(stats.AllocatedBytesPerFrameSecondHalf(), 1));
         report.Add("errors", () => (long)host.Log.ErrorCount);
         report.Add("quality", () => (long)host.Quality.Level);
-        report.Add("finishReached", () => CourseRunAids.FinishReached(host));
+        report.Add("finishReached", () => CourseRunAids.Finished(host));
+        report.Add("finished", () => CourseRunAids.Finished(host));
+        report.Add("raceTime", () => Rounded(CourseRunAids.Result(host)?.getracetime));
+        report.Add("penalty", () => Rounded(CourseRunAids.Result(host)?.getpenaltytime));
+        report.Add("total", () => Rounded(CourseRunAids.Result(host)?.TotalTime));
+        report.Add("tofuPercent", () => CourseRunAids.Result(host) is { } r ? 100.0 - r.getpenaltytime : double.NaN);
+        report.Add("reward", () => CourseRunAids.Result(host)?.RewardTotal ?? double.NaN);
+        report.Add("purse", () => (long)host.Save.LoadInt(ProfileKeys.Purse, 0));
+        report.Add("bestTime", () => CourseRunAids.BestTime(host) ?? double.NaN);
         report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);
         report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
         return report;
     }
+
+    /// <summary>Single-precision run values to four places, so the report shows 163.12 rather than its binary tail.</summary>
+    private static double Rounded(float? value) => value is { } v ? Math.Round(v, 4) : double.NaN;
 
     private static bool TryWriteReport(string path, RunReport report, Log log)
     {

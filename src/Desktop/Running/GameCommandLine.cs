@@ -64,9 +64,14 @@ public static class GameCommandLine
         {
             Description = "The autopilot drives the car on every course: a demo, and a check that a course can be driven.",
         };
+        var autopilotSpeed = new Option<float>("--autopilot-speed")
+        {
+            Description = "The autopilot's top speed in metres a second, above 0; default " + TofuRun.Game.Autopilot.DefaultTopSpeed + ". Lower gives a slower, tidier run.",
+            HelpName = "SPEED",
+        };
         var quitOnFinish = new Option<bool>("--quit-on-finish")
         {
-            Description = "End with exit code 0 one game second after the car reaches the finish.",
+            Description = "End with exit code 0 one game second after the car crosses the finish line.",
         };
         var quality = new Option<int>("--quality")
         {
@@ -76,7 +81,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("TofuRun: deliver the tofu down and up mountain passes against the clock.")
         {
-            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, logPath, autopilot, quitOnFinish, quality,
+            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, logPath, autopilot, autopilotSpeed, quitOnFinish, quality,
         };
 
         var parsed = root.Parse(args);
@@ -112,6 +117,14 @@ public static class GameCommandLine
             level = parsed.GetValue(quality);
             if (level < QualitySettings.Low || level > QualitySettings.High)
                 return Fail(error, $"--quality must be 0 (low), 1 (medium) or 2 (high), not {level}.");
+        }
+
+        float? pilotSpeed = null;
+        if (parsed.GetResult(autopilotSpeed) != null)
+        {
+            pilotSpeed = parsed.GetValue(autopilotSpeed);
+            if (!(pilotSpeed > 0f) || !float.IsFinite(pilotSpeed.Value))
+                return Fail(error, $"--autopilot-speed must be a speed above 0, not {pilotSpeed}.");
         }
 
         bool isHeadless = parsed.GetValue(headless);
@@ -151,6 +164,7 @@ public static class GameCommandLine
             ScreenshotPath = screenshotPath,
             ReportPath = reportPath,
             Autopilot = parsed.GetValue(autopilot),
+            AutopilotSpeed = pilotSpeed,
             QuitOnFinish = parsed.GetValue(quitOnFinish),
             Quality = level,
         });

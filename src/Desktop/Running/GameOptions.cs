@@ -30,6 +30,9 @@ public sealed class GameOptions
     /// <summary>The autopilot drives the player's car in every course.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The autopilot's top speed; null keeps its own.</summary>
+    public float? AutopilotSpeed { get; init; }
+
     /// <summary>End one game second after the car first reaches the finish.</summary>
     public bool QuitOnFinish { get; init; }
 

@@ -81,13 +81,17 @@ public static class WindowedRun
             pacing.Apply(host.Time.TargetFrameRate);
             // The on-screen pedals are there only while a car listens; what they and the keys say goes
             // to the car at the start of this step.
-            var controls = input.Read(host.Controls.ReceiverCount > 0);
+            int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+            bool onButton = host.Ui.ButtonAt(Raylib.GetMousePosition(), screenWidth, screenHeight) != null;
+            var controls = input.Read(PedalsShown(host), onButton);
             host.Controls.Accelerator = controls.Accelerator;
             host.Controls.Steering = controls.Steering;
+            host.Ui.Input = UiInputFrom(controls, screenWidth, screenHeight);
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 overlay.Visible = !overlay.Visible;
+            bool snapshot = Raylib.IsKeyPressed(KeyboardKey.F12);
             host.Step((float)dt);
             long updated = Stopwatch.GetTimestamp();
 
@@ -96,12 +100,14 @@ public static class WindowedRun
             Raylib.BeginDrawing();
             scene.Draw(host, width, height, overlay.Visible);
             ui.Draw(host, width, height);
-            if (host.Controls.ReceiverCount > 0)
+            if (input.OnScreen.Visible)
                 OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
             overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs);
             // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
             if (ending && options.ScreenshotPath != null)
                 screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);
+            if (snapshot)
+                Screenshot.Save(Screenshot.NextPath(options.ProfilePath), host.Log);
             Raylib.EndDrawing();
 
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
@@ -114,6 +120,27 @@ public static class WindowedRun
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
         return screenshotFailed ? 1 : 0;
     }
+
+    /// <summary>The on-screen pedals show while a car listens and the game runs; a pause hides them.</summary>
+    public static bool PedalsShown(GameHost host) => host.Controls.ReceiverCount > 0 && host.Time.TimeScale > 0f;
+
+    public static UIInput UiInputFrom(in ControlState c, int width, int height) => new()
+    {
+        ScreenWidth = width,
+        ScreenHeight = height,
+        Pointer = c.Pointer,
+        // A hold on the pedals is not a press of a button it slides over.
+        PointerDown = c.PointerDown && !c.PointerOnControls,
+        PointerPressed = c.PointerPressed && !c.PointerOnControls,
+        PointerReleased = c.PointerReleased && !c.PointerOnControls,
+        NavigateX = c.NavigateX,
+        NavigateY = c.NavigateY,
+        FocusNext = c.FocusNext,
+        FocusPrevious = c.FocusPrevious,
+        Submit = c.Submit,
+        PausePressed = c.PausePressed,
+        CameraPressed = c.CameraPressed,
+    };
 }
 
 /// <summary>
@@ -163,6 +190,13 @@ public sealed class FramePacing
 /// <summary>Writes what the window shows to a PNG file.</summary>
 public static class Screenshot
 {
+    /// <summary>Where F12 puts the next picture: a "screenshots" folder beside the profile, named by the time.</summary>
+    public static string NextPath(string profilePath)
+    {
+        var folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profilePath)) ?? ".", "screenshots");
+        return Path.Combine(folder, $"tofurun-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
     public static bool Save(string path, Log log)
     {
         // Whatever raylib still holds in its batch must be on screen first.

@@ -81,6 +81,7 @@ public sealed class GameHost : IDisposable
                 Layers.SetName(layer, name);
         }
         Routines = new RoutineRunner(this);
+        Ui = new UIEventSystem(this);
         BackgroundPreparation = options.BackgroundPreparation;
         Current = this;
     }
@@ -115,6 +116,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The graphics quality level, shared by scene builders and the renderer.</summary>
     public QualitySettings Quality { get; } = new();
+
+    /// <summary>Buttons, pointer and keyboard focus; the input layer fills its input before each frame.</summary>
+    public UIEventSystem Ui { get; }
 
     /// <summary>Loudness of everything, 0 to 1.</summary>
     public float AudioVolume
@@ -175,6 +179,8 @@ public sealed class GameHost : IDisposable
             var t = Time;
             t.FrameCount++;
             Controls.Dispatch(Log);
+            // Buttons first: a pause pressed this frame already holds this frame's clock.
+            Ui.Process();
             t.FrameUnscaledDelta = dt;
             t.FrameDelta = dt * t.TimeScale;
             t.UnscaledTimeValue += dt;

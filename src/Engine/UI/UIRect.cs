@@ -73,7 +73,41 @@ public enum TextAlign
 /// <summary>Text drawn in its rectangle.</summary>
 public sealed class UIText : Component
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+    private bool _fromChars;
+
+    public string Text
+    {
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars, 0, _length);
+                _fromChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _fromChars = false;
+        }
+    }
+
+    /// <summary>What is shown, without making a string of it.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
+    /// <summary>Sets the text from characters formatted elsewhere; text that changes every frame goes this way, costing no garbage.</summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < text.Length)
+            _chars = new char[Math.Max(text.Length, 32)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _fromChars = true;
+    }
 
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize { get; set; } = 24f;

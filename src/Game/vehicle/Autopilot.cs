@@ -14,7 +14,9 @@ public sealed class Autopilot : Component
     private const float Gravity = 9.81f;
 
     /// <summary>Fastest it asks for: a little under the base car's top speed, so there is thrust left to turn with.</summary>
-    public float TopSpeed = 38f;
+    public float TopSpeed = DefaultTopSpeed;
+
+    public const float DefaultTopSpeed = 38f;
 
     /// <summary>Slowest it plans for anywhere on the road.</summary>
     public float MinSpeed = 8f;
@@ -61,6 +63,9 @@ public sealed class Autopilot : Component
 
     /// <summary>Slip error, radians, beyond which it holds its speed rather than gaining.</summary>
     public float SwingSlip = 0.35f;
+
+    /// <summary>Below this forward speed the car cannot turn much, so the swing above does not hold back the throttle.</summary>
+    public float LaunchSpeed = 4f;
 
     /// <summary>Share of full thrust it plans a steady bend on, keeping the rest to correct with.</summary>
     public float CornerThrust = 0.85f;
@@ -240,7 +245,9 @@ public sealed class Autopilot : Component
 
         _car.Steer(steer);
         // While the nose swings a long way round, more thrust would only push the path off line.
-        float target = MathF.Abs(slipError) > SwingSlip ? MathF.Min(TargetSpeed, forwardSpeed) : TargetSpeed;
+        // From a standstill (a car held on the line by the countdown) the nose only turns once it rolls, so go.
+        bool swinging = MathF.Abs(slipError) > SwingSlip && forwardSpeed > LaunchSpeed;
+        float target = swinging ? MathF.Min(TargetSpeed, forwardSpeed) : TargetSpeed;
         _car.Accelerate(Pedal(target, forwardSpeed, slip));
     }
 

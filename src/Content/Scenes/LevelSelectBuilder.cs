@@ -1,0 +1,129 @@
+using System.Numerics;
+using TofuRun.Engine;
+using TofuRun.Game;
+
+namespace TofuRun.Content;
+
+/// <summary>
+/// The course chooser on the title canvas: one "Level Select" panel holding a page per pass, four course
+/// cards on each, the arrows between pages, the reward, the best time and the go button. Everything
+/// hangs off that one panel so a menu can slide it about as a whole.
+/// </summary>
+public static class LevelSelectBuilder
+{
+    public const string PanelName = "Level Select";
+    public const string ArrowLeftName = "Arrow Left";
+    public const string ArrowRightName = "Arrow Right";
+    public const string GoName = "Drive";
+
+    /// <summary>Where the four card slots sit, across the panel's middle.</summary>
+    public static readonly float[] SlotX = { -375f, -125f, 125f, 375f };
+
+    public const float CardY = 236f;
+
+    /// <summary>Card labels, in slot order.</summary>
+    public static readonly string[] CourseLabels = { "Downhill", "Uphill", "Downhill Night", "Uphill Night" };
+
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
+    /// <summary>Paints the chooser's pictures; safe off the main thread.</summary>
+    public static void Prepare() => LevelSelectArt.PaintAll();
+
+    public static LevelSelect Build(GameObject canvas)
+    {
+        var assets = canvas.Host.Assets;
+        var panel = Ui.Rect(canvas, PanelName, Bottom, new Vector2(0, 250), new Vector2(LevelSelectArt.PanelWidth, LevelSelectArt.PanelHeight));
+        Ui.Image(panel, assets.Load<Sprite>(LevelSelectArt.PanelPath), Color.White);
+        var ls = panel.AddComponent<LevelSelect>();
+
+        Ui.Text(panel, "Caption", "CHOOSE A COURSE", 15, new Vector2(0f, 1f), new Vector2(150, -30), new Vector2(240, 22), MenuArt.Accent, TextAlign.Left, bold: true);
+
+        // The marks come before the pages so they glow from behind the cards.
+        var marks = new GameObject[4];
+        var highlight = assets.Load<Sprite>(LevelSelectArt.HighlightPath);
+        var markSize = new Vector2(LevelSelectArt.CardWidth + 2 * LevelSelectArt.HighlightPad, LevelSelectArt.CardHeight + 2 * LevelSelectArt.HighlightPad);
+        for (int i = 0; i < 4; i++)
+        {
+            marks[i] = Ui.Rect(panel, "Selected" + (i + 1), Bottom, new Vector2(SlotX[i], CardY), markSize);
+            Ui.Image(marks[i], highlight, Color.White);
+        }
+        ls.Selected1 = marks[0];
+        ls.Selected2 = marks[1];
+        ls.Selected3 = marks[2];
+        ls.Selected4 = marks[3];
+
+        ls.MtHaruna = Page(panel, 0, "MtHaruna", "Mt. Haruna", "4 km of cedar forest, 12 hairpins", "Haruna",
+            ls.SelectMtHarunaDownhill, ls.SelectMtHarunaUphill, ls.SelectMtHarunaDownhillNight, ls.SelectMtHarunaUphillNight);
+        ls.Track19 = Page(panel, 1, "Track19", "Track 19", "2 km of hairpins in a rocky gorge", "Track19",
+            ls.SelectTrack19Downhill, ls.SelectTrack19Uphill, ls.SelectTrack19DownhillNight, ls.SelectTrack19UphillNight);
+        ls.Track20 = Page(panel, 2, "Track20", "Track 20", "2 km of fast sweepers over open hills", "Track20",
+            ls.SelectTrack20Downhill, ls.SelectTrack20Uphill, ls.SelectTrack20DownhillNight, ls.SelectTrack20UphillNight);
+        ls.Track21 = Page(panel, 3, "Track21", "Track 21", "2 km past a lake, with one long straight", "Track21",
+            ls.SelectTrack21Downhill, ls.SelectTrack21Uphill, ls.SelectTrack21DownhillNight, ls.SelectTrack21UphillNight);
+
+        float arrowX = SlotX[3] + LevelSelectArt.CardWidth / 2 + 50f;
+        var arrowSize = new Vector2(LevelSelectArt.ArrowSize, LevelSelectArt.ArrowSize);
+        Ui.Button(panel, ArrowLeftName, Bottom, new Vector2(-arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowLeftPath), Color.White, ls.LevelSelectArrowLeft);
+        Ui.Button(panel, ArrowRightName, Bottom, new Vector2(arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowRightPath), Color.White, ls.LevelSelectArrowRight);
+
+        // The footer: what the course pays, the best time on it, and the way in.
+        var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
+        var caption = MenuArt.Cream.WithAlpha(0.6f);
+        // The plate lines up with the first card's left edge.
+        float statsX = SlotX[0] - LevelSelectArt.CardWidth / 2 + LevelSelectArt.StatsWidth / 2;
+        float rewardX = statsX - 125f, bestX = statsX + 115f;
+        Ui.Image(Ui.Rect(panel, "Stats Plate", Bottom, new Vector2(statsX, 70), new Vector2(LevelSelectArt.StatsWidth, LevelSelectArt.StatsHeight)),
+            assets.Load<Sprite>(LevelSelectArt.StatsPlatePath), Color.White);
+        Ui.Text(panel, "Reward Caption", "Reward", 17, Bottom, new Vector2(rewardX, 90), new Vector2(220, 22), caption);
+        ls.RewardText = Ui.Text(panel, "Reward Text", "", 34, Bottom, new Vector2(rewardX, 58), new Vector2(240, 40), MenuArt.Accent, bold: true);
+        Ui.Image(Ui.Rect(panel, "Footer Divider", Bottom, new Vector2(statsX - 5f, 70), new Vector2(3, 52)), dot, MenuArt.Cream.WithAlpha(0.2f));
+        Ui.Text(panel, "Best Caption", "Best", 17, Bottom, new Vector2(bestX, 90), new Vector2(220, 22), caption);
+        ls.BestTimeDisplay = Ui.Text(panel, "Best Time", "", 34, Bottom, new Vector2(bestX, 58), new Vector2(260, 40), MenuArt.Cream, bold: true);
+
+        float goX = SlotX[3] + LevelSelectArt.CardWidth / 2 - LevelSelectArt.GoWidth / 2;
+        var go = Ui.Button(panel, GoName, Bottom, new Vector2(goX, 70), new Vector2(LevelSelectArt.GoWidth, LevelSelectArt.GoHeight),
+            assets.Load<Sprite>(LevelSelectArt.GoPlatePath), Color.White, ls.LevelSelectButton, "DRIVE", 36, MenuArt.Ink);
+        go.AutoFocus = true;
+        return ls;
+    }
+
+    /// <summary>One pass's page: its name, its character, its four cards and its own lit dot among four.</summary>
+    private static GameObject Page(GameObject panel, int index, string name, string heading, string character, string pass,
+        Action downhill, Action uphill, Action downhillNight, Action uphillNight)
+    {
+        var assets = panel.Host.Assets;
+        var page = Ui.Fill(panel, name);
+        Ui.ShadowedText(page, "Heading", heading, 42, Top, new Vector2(0, -46), new Vector2(700, 54), MenuArt.Cream);
+        Ui.Text(page, "Character", character, 20, Top, new Vector2(0, -86), new Vector2(800, 28), MenuArt.Cream.WithAlpha(0.72f));
+
+        Action[] picks = { downhill, uphill, downhillNight, uphillNight };
+        var frame = assets.Load<Sprite>(LevelSelectArt.CardFramePath);
+        var cardSize = new Vector2(LevelSelectArt.CardWidth, LevelSelectArt.CardHeight);
+        var badgeSize = new Vector2(LevelSelectArt.BadgeSize, LevelSelectArt.BadgeSize);
+        for (int slot = 0; slot < 4; slot++)
+        {
+            bool night = slot >= 2, uphillCourse = (slot & 1) == 1;
+            var card = Ui.Button(page, name + " " + CourseLabels[slot], Bottom, new Vector2(SlotX[slot], CardY), cardSize,
+                assets.Load<Sprite>(LevelSelectArt.ThumbnailPath(pass, night)), Color.White, picks[slot]);
+            var go = card.GameObject;
+            Ui.Image(Ui.Fill(go, "Frame"), frame, Color.White);
+            Ui.Image(Ui.Rect(go, "Slope", new Vector2(0f, 1f), new Vector2(24, -24), badgeSize),
+                assets.Load<Sprite>(uphillCourse ? LevelSelectArt.UphillBadgePath : LevelSelectArt.DownhillBadgePath), Color.White, preserveAspect: true);
+            if (night)
+            {
+                Ui.Image(Ui.Rect(go, "Night", new Vector2(1f, 1f), new Vector2(-24, -24), badgeSize),
+                    assets.Load<Sprite>(LevelSelectArt.NightBadgePath), Color.White, preserveAspect: true);
+            }
+            Ui.ShadowedText(go, "Label", CourseLabels[slot], 21, Bottom, new Vector2(0, 20), new Vector2(LevelSelectArt.CardWidth - 16, 28), MenuArt.Cream);
+        }
+
+        var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
+        for (int i = 0; i < 4; i++)
+        {
+            var colour = i == index ? MenuArt.Accent : MenuArt.Cream.WithAlpha(0.3f);
+            Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, new Vector2((i - 1.5f) * 22f, 128), new Vector2(11, 11)), dot, colour, preserveAspect: true);
+        }
+        return page;
+    }
+}

@@ -121,10 +121,19 @@ public sealed class UiRenderer : IDisposable
     private static void DrawFocusRing(Rectangle screen, float scale, float alpha)
     {
         float grow = 5f * scale;
+        float thickness = MathF.Max(2f, 4f * scale);
+        var color = Colors.ToRaylib(new Engine.Color(1f, 0.78f, 0.25f, 0.95f), alpha);
+        // Square buttons carry round icons here: ring them with a circle.
+        if (MathF.Abs(screen.Width - screen.Height) < 2f)
+        {
+            var centre = new Vector2(screen.X + screen.Width * 0.5f, screen.Y + screen.Height * 0.5f);
+            float radius = screen.Width * 0.5f + grow;
+            Raylib.DrawRing(centre, radius - thickness, radius, 0f, 360f, 48, color);
+            return;
+        }
         var ring = new Rectangle(screen.X - grow, screen.Y - grow, screen.Width + 2f * grow, screen.Height + 2f * grow);
         float roundness = MathF.Min(0.5f, 24f * scale / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)));
-        var color = Colors.ToRaylib(new Engine.Color(1f, 0.78f, 0.25f, 0.95f), alpha);
-        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 4f * scale), color);
+        Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, thickness, color);
     }
 
     /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="r"/>.</summary>

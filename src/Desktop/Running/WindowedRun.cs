@@ -121,8 +121,8 @@ public static class WindowedRun
         return screenshotFailed ? 1 : 0;
     }
 
-    /// <summary>The on-screen pedals show while a car listens and the game runs; a pause hides them.</summary>
-    public static bool PedalsShown(GameHost host) => host.Controls.ReceiverCount > 0 && host.Time.TimeScale > 0f;
+    /// <summary>The on-screen pedals show while a car listens and drives: the countdown, a pause and the results hide them.</summary>
+    public static bool PedalsShown(GameHost host) => host.Controls.ReceiverCount > 0 && host.Time.TimeScale > 0f && TofuRun.Game.Stage2CarControl.go;
 
     public static UIInput UiInputFrom(in ControlState c, int width, int height) => new()
     {

@@ -1,0 +1,31 @@
+using TofuRun.Engine;
+
+namespace TofuRun.Game;
+
+/// <summary>
+/// What both spawners do when the course starts: read the stored car and its paint, and create one copy
+/// of that packaged car at the spawn point, with no parent. They differ only in the path they load.
+/// </summary>
+public abstract class CarSpawner : Component
+{
+    public Transform? spawnspot;
+    public string cartoload = "";
+    public string styletoload = "";
+
+    protected abstract string PathFor(string car, string style);
+
+    public override void Start()
+    {
+        cartoload = ProfileStore.Load(ProfileKeys.PlayerCar, ProfileKeys.StartingCar);
+        styletoload = ProfileStore.Load(cartoload + ProfileKeys.PlayerStyleSuffix, GameNames.BaseStyle);
+        string path = PathFor(cartoload, styletoload);
+        var template = Host.Assets.Load<ObjectTemplate>(path);
+        if (template == null)
+        {
+            Log.WarningOnce("spawn " + path, $"No car is packaged at '{path}'; the course runs without one.");
+            return;
+        }
+        var at = spawnspot ?? Transform;
+        Host.Instantiate(template, at.Position, at.Rotation);
+    }
+}

@@ -16,6 +16,7 @@ public static class GameContent
         scenes.Add(GameNames.TitleScene, TitleSceneBuilder.Prepare, TitleSceneBuilder.Build);
         scenes.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Prepare, TestTrackSceneBuilder.Build);
         CourseSceneBuilder.Register(scenes);
+        scenes.Add(CarLineupSceneBuilder.SceneName, CarLineupSceneBuilder.Build);
         return scenes;
     }
 
@@ -26,7 +27,9 @@ public static class GameContent
         LevelSelectArt.Register(assets);
         HoverCar.Register(assets);
         CarAvatars.Register(assets);
+        CarModels.Register(assets);
         RaceArt.Register(assets);
+        CarSounds.Register(assets);
         return assets;
     }
 

@@ -104,6 +104,10 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--quality -1", "--quality")]
     [InlineData("--quality high", "high")]
     [InlineData("--autopilot-speed 0", "--autopilot-speed")]
+    [InlineData("--car Nope", "Nope")]
+    [InlineData("--car AE86 --style Style3", "Style3")]
+    [InlineData("--car CRX --style Style1", "Style1")]
+    [InlineData("--style Style1", "--car")]
     [InlineData("--autopilot-speed fast", "fast")]
     public void Bad_input_exits_2_with_one_line_saying_why(string args, string named)
     {
@@ -173,5 +177,38 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.Contains("report", File.ReadAllText(_dir.File("run.log")));
+    }
+
+    [Fact]
+    public void A_car_chosen_on_the_command_line_is_the_one_spawned_and_its_sound_is_recorded()
+    {
+        var report = _dir.File("r.json");
+        var wav = _dir.File("run.wav");
+        var result = Run("--headless", "--scene", "Track20Downhill", "--car", "evo9", "--autopilot", "--quit-after", "8", "--record-audio", wav, "--report", report);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var r = RunReportFile.Read(report);
+        Assert.Equal("Evo9", r.Root.GetProperty("car").GetString());
+        Assert.Equal(0, r.Errors);
+
+        // 16-bit stereo at 44100: eight seconds of frames after the 44-byte header. The loading screen's
+        // second is silent; the idling and then driving car is not.
+        var bytes = File.ReadAllBytes(wav);
+        Assert.Equal(44 + 8 * 44100 * 4, bytes.Length);
+        Assert.True(Rms(bytes, 0.1, 0.9) < 1e-3, "the loading screen made a sound");
+        Assert.True(Rms(bytes, 5, 8) > 0.02, "the car made no sound");
+    }
+
+    /// <summary>Loudness of the left channel between two times, full scale 1.</summary>
+    private static double Rms(byte[] wav, double from, double to)
+    {
+        int a = (int)(from * 44100), b = (int)(to * 44100);
+        double sum = 0;
+        for (int i = a; i < b; i++)
+        {
+            double v = BitConverter.ToInt16(wav, 44 + i * 4) / 32768.0;
+            sum += v * v;
+        }
+        return Math.Sqrt(sum / (b - a));
     }
 }

@@ -54,13 +54,19 @@ public sealed class CarAvatarsTests : IDisposable
         _host.Dispose();
     }
 
-    public static TheoryData<string, bool> Paths()
+    // The starting car in each paint, and the extremes of the garage: shortest, longest, widest, tallest with the biggest wing.
+    public static TheoryData<string, string, bool> Paths()
     {
-        var data = new TheoryData<string, bool>();
+        var data = new TheoryData<string, string, bool>();
         foreach (var style in CarAvatars.AE85Styles)
         {
-            data.Add(style, false);
-            data.Add(style, true);
+            data.Add(CarAvatars.AE85, style, false);
+            data.Add(CarAvatars.AE85, style, true);
+        }
+        foreach (var car in new[] { "Cappuccino", "Soarer", "SkylineR35", "Impreza08" })
+        {
+            data.Add(car, "", false);
+            data.Add(car, "", true);
         }
         return data;
     }
@@ -71,12 +77,14 @@ public sealed class CarAvatarsTests : IDisposable
         ("far", 2.5f, -5.5f),
     };
 
-    private static string PathOf(string style, bool night) =>
-        night ? GameNames.NightCarPath(CarAvatars.AE85, style) : GameNames.DayCarPath(CarAvatars.AE85, style);
+    private static string PathOf(string car, string style, bool night) =>
+        night ? GameNames.NightCarPath(car, style) : GameNames.DayCarPath(car, style);
 
-    private GameObject Spawn(string style, bool night)
+    private GameObject Spawn(string style, bool night) => Spawn(CarAvatars.AE85, style, night);
+
+    private GameObject Spawn(string car, string style, bool night)
     {
-        var template = _host.Assets.Load<ObjectTemplate>(PathOf(style, night));
+        var template = _host.Assets.Load<ObjectTemplate>(PathOf(car, style, night));
         Assert.NotNull(template);
         return _host.Instantiate(template, _spawn, _spawnRotation);
     }
@@ -97,11 +105,11 @@ public sealed class CarAvatarsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void The_car_arrives_on_the_spawn_with_a_chase_camera_that_frames_it(string style, bool night)
+    public void The_car_arrives_on_the_spawn_with_a_chase_camera_that_frames_it(string key, string style, bool night)
     {
         // A course's camera button exists before the car does; the car's camera must find it.
         var button = new GameObject(_host, "Camera Button").AddComponent<changecamerabutton>();
-        var car = Spawn(style, night);
+        var car = Spawn(key, style, night);
 
         Assert.Equal(_spawn, car.Transform.Position);
         Assert.True(Rotations.Angle(_spawnRotation, car.Transform.Rotation) < 0.01f);
@@ -129,7 +137,7 @@ public sealed class CarAvatarsTests : IDisposable
         Step();
         Assert.Null(rig.Transform.Parent);
 
-        var box = car.GetComponent<BoxCollider>()!;
+        var box = VisualBounds(car);
         foreach (var (view, height, distance) in Views)
         {
             CameraController.Height = height;
@@ -144,7 +152,7 @@ public sealed class CarAvatarsTests : IDisposable
             Assert.InRange(offset.Y, height - 0.05f, height + 0.05f);
             Assert.InRange(Vector3.Dot(offset, right), -0.05f, 0.05f);
 
-            // The whole body in view, its centre in the lower middle, and the road ahead showing above it.
+            // The whole car as drawn in view, its centre in the lower middle, and the road ahead showing above it.
             var centre = Project(camera, car.Transform.TransformPoint(box.Center));
             var h = box.Size * 0.5f;
             for (int i = 0; i < 8; i++)
@@ -154,12 +162,31 @@ public sealed class CarAvatarsTests : IDisposable
                 Assert.True(p.Z > camera.NearClipPlane && MathF.Abs(p.X) < 1f && MathF.Abs(p.Y) < 1f, $"{view}: corner {corner} lands at {p}.");
             }
             var roadAhead = Project(camera, car.Transform.Position - new Vector3(0f, HoverCar.RideHeight, 0f) + forward * 40f);
-            _out.WriteLine($"{PathOf(style, night)} {view}: centre at {centre.X:F2}, {centre.Y:F2}; road 40 ahead at {roadAhead.Y:F2}");
+            _out.WriteLine($"{PathOf(key, style, night)} {view}: centre at {centre.X:F2}, {centre.Y:F2}; road 40 ahead at {roadAhead.Y:F2}");
             Assert.InRange(centre.X, -0.05f, 0.05f);
             Assert.InRange(centre.Y, -0.6f, -0.05f);
             Assert.InRange(roadAhead.Y, centre.Y, 1f);
         }
         Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
+    /// <summary>The box round everything drawn on the car but its shadow, in the car's own space.</summary>
+    private static (Vector3 Center, Vector3 Size) VisualBounds(GameObject car)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+        {
+            if (r.GameObject.Name == "Shadow")
+                continue;
+            foreach (var v in r.Mesh!.Vertices)
+            {
+                var local = car.Transform.InverseTransformPoint(r.Transform.TransformPoint(v));
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
+            }
+        }
+        return ((min + max) * 0.5f, max - min);
     }
 
     [Fact]

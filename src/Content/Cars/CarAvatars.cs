@@ -14,24 +14,31 @@ public static class CarAvatars
 
     public static readonly string[] AE85Styles = { "", "Style1", "Style2" };
 
-    /// <summary>A car's paint: the body colour and the stripe along its spine.</summary>
-    public readonly record struct Paint(Color Body, Color Stripe);
-
-    /// <summary>One packaged car: which car, which style, its paint, and what builds its model.</summary>
-    public readonly record struct Entry(string Car, string Style, Paint Paint, Func<GameHost, Paint, GameObject> Model);
-
-    // Each paint reads at a glance from the chase camera: light, warm, dark.
-    public static readonly Entry[] Cars =
+    /// <summary>One packaged car: which car, which style, and the garage car it is built from.</summary>
+    public readonly record struct Entry(string Car, string Style, GarageCar Garage, int StyleIndex)
     {
-        new(AE85, AE85Styles[0], new Paint(new Color(0.93f, 0.91f, 0.84f), new Color(0.12f, 0.12f, 0.14f)), HoverModel),
-        new(AE85, AE85Styles[1], new Paint(new Color(0.93f, 0.36f, 0.1f), new Color(0.97f, 0.93f, 0.82f)), HoverModel),
-        new(AE85, AE85Styles[2], new Paint(new Color(0.07f, 0.11f, 0.3f), new Color(0.2f, 0.86f, 0.96f)), HoverModel),
-    };
+        public Livery Paint => Garage.Paints[StyleIndex];
+    }
 
-    // The camera sits a little above the rig's spot and looks down enough that the whole car stays in
-    // a 75 degree view in both the near and the far chase view, with the horizon above the middle.
-    public static readonly Vector3 CameraLift = new(0f, 0.15f, 0f);
-    public const float CameraPitch = 12f;
+    /// <summary>Every garage car in every style it offers.</summary>
+    public static readonly Entry[] Cars = BuildTable();
+
+    private static Entry[] BuildTable()
+    {
+        var list = new List<Entry>();
+        foreach (var car in CarCatalogue.Cars)
+        {
+            for (int i = 0; i < car.StyleCount; i++)
+                list.Add(new Entry(car.Key, GarageCar.StyleName(i), car, i));
+        }
+        return list.ToArray();
+    }
+
+    // The bodies ride low under the hover origin, so the camera sits a little below the rig's spot and
+    // looks down enough that the whole car, wheels and bumper too, stays in a 75 degree view in both the
+    // near and the far chase view, with the horizon above the middle.
+    public static readonly Vector3 CameraLift = new(0f, -0.5f, 0f);
+    public const float CameraPitch = 16f;
     public const float DayFarClip = 1400f;
 
     // Night fog closes in well before this; drawing further is wasted.
@@ -55,16 +62,24 @@ public static class CarAvatars
     /// <summary>The packaged car at the origin, named as its asset: "AE85", "AE85Style1night".</summary>
     public static GameObject Build(GameHost host, Entry entry, bool night)
     {
-        var root = entry.Model(host, entry.Paint);
-        root.Name = entry.Car + entry.Style + (night ? "night" : "");
+        string name = entry.Car + entry.Style + (night ? "night" : "");
+        var shape = entry.Garage.Shape;
+        var root = HoverCar.Build(host, name, car =>
+        {
+            CarModels.AddParts(car, shape, entry.Paint, CarModels.DrivableGround, night);
+            var ground = new Vector3(0f, CarModels.DrivableGround, 0f);
+            return new HoverCar.BodyLamps(CarBody.TailLights(shape), CarBody.ReverseLights(shape), ground, CarBody.TailLamp(shape) + ground);
+        });
         root.AddComponent<GridHold>();
+        CarVoices.Add(root, entry.Car, CarWheels.Of(root));
         AddCameraRig(root, night);
         if (night)
-            AddHeadlightBeam(root);
+            AddHeadlightBeam(root, CarBody.HeadLamp(shape) + new Vector3(0f, CarModels.DrivableGround, 0f));
         return root;
     }
 
-    private static GameObject HoverModel(GameHost host, Paint paint) => HoverCar.Build(host, paint.Body, paint.Stripe);
+    /// <summary>The wheels of a drivable or display car, found by name.</summary>
+    public static CarWheels? WheelsOf(GameObject car) => CarWheels.Of(car);
 
     private static void AddCameraRig(GameObject root, bool night)
     {
@@ -93,11 +108,11 @@ public static class CarAvatars
         rig.AddComponent<seperatecamera>();
     }
 
-    private static void AddHeadlightBeam(GameObject root)
+    private static void AddHeadlightBeam(GameObject root, Vector3 at)
     {
         var beam = new GameObject(root.Host, HeadlightBeamObject) { Layer = GameNames.CharactersLayerNumber };
         beam.Transform.SetParent(root.Transform, false);
-        beam.Transform.LocalPosition = new Vector3(0f, 0.6f, 2.3f);
+        beam.Transform.LocalPosition = at;
         beam.Transform.LocalRotation = Rotations.Euler(4f, 0f, 0f);
         beam.AddComponent<Light>(l =>
         {

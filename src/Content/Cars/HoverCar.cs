@@ -56,6 +56,12 @@ public static class HoverCar
     private static readonly Lazy<Mesh> LazyReverseLights = new(BuildReverseLights);
     private static readonly Lazy<Mesh> LazyShadow = new(BuildShadow);
 
+    /// <summary>
+    /// What a body gives the shared parts: its tail and reverse lamp meshes, where those meshes sit
+    /// in the car, and the right-hand brake trail's start (the left mirrors it).
+    /// </summary>
+    public readonly record struct BodyLamps(Mesh Tail, Mesh Reverse, Vector3 Offset, Vector3 TrailRight);
+
     public static ObjectTemplate Template { get; } = new("HoverCar", host => Build(host));
 
     public static void Register(AssetRegistry assets) => assets.Add(AssetPath, Template);
@@ -69,30 +75,26 @@ public static class HoverCar
     /// <summary>A complete driveable car at the origin: tag Player, every part on the Characters layer.</summary>
     public static GameObject Build(GameHost host) => Build(host, DefaultPaint, DefaultStripe);
 
-    public static GameObject Build(GameHost host, Color paint, Color stripe)
-    {
-        var root = new GameObject(host, "HoverCar") { Tag = GameNames.PlayerTag };
+    public static GameObject Build(GameHost host, Color paint, Color stripe) =>
+        Build(host, "HoverCar", root => AddHoverBody(root, paint, stripe));
 
-        Part(root, "Body").AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(paint, stripe));
-        Part(root, "Underglow").AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = GlowMesh;
-            r.Unlit = true;
-        });
-        Part(root, "Headlights").AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = LazyHeadlights.Value;
-            r.Unlit = true;
-        });
+    /// <summary>
+    /// A driveable car with the body <paramref name="body"/> adds to the root: the pads, lamps, effects,
+    /// physics and controller are the same for every body, so every car drives alike.
+    /// </summary>
+    public static GameObject Build(GameHost host, string name, Func<GameObject, BodyLamps> body)
+    {
+        var root = new GameObject(host, name) { Tag = GameNames.PlayerTag };
+        var lamps = body(root);
 
         var shadow = Part(root, "Shadow");
         shadow.AddComponent<MeshRenderer>(r => r.Mesh = LazyShadow.Value);
         shadow.AddComponent<HoverShadow>();
 
-        var brakesOn = Light(root, "BrakesON", LazyTailLights.Value, new Color(1f, 0.1f, 0.06f), unlit: true);
-        var brakesOff = Light(root, "BrakesOFF", LazyTailLights.Value, new Color(0.38f, 0.05f, 0.05f), unlit: false);
-        var reverseOn = Light(root, "ReverseLightsOn", LazyReverseLights.Value, new Color(1f, 1f, 0.94f), unlit: true);
-        var reverseOff = Light(root, "ReverseLightsOff", LazyReverseLights.Value, new Color(0.42f, 0.42f, 0.45f), unlit: false);
+        var brakesOn = Light(root, "BrakesON", lamps.Tail, new Color(1f, 0.1f, 0.06f), unlit: true, lamps.Offset);
+        var brakesOff = Light(root, "BrakesOFF", lamps.Tail, new Color(0.38f, 0.05f, 0.05f), unlit: false, lamps.Offset);
+        var reverseOn = Light(root, "ReverseLightsOn", lamps.Reverse, new Color(1f, 1f, 0.94f), unlit: true, lamps.Offset);
+        var reverseOff = Light(root, "ReverseLightsOff", lamps.Reverse, new Color(0.42f, 0.42f, 0.45f), unlit: false, lamps.Offset);
 
         var pads = new GameObject[HoverPoints.Length];
         var dust = new ParticleEmitter?[HoverPoints.Length];
@@ -112,8 +114,9 @@ public static class HoverCar
             });
         }
 
-        var leftTrail = BrakeTrail(root, "BrakeTrail L", new Vector3(-0.66f, 0.58f, -2.3f));
-        var rightTrail = BrakeTrail(root, "BrakeTrail R", new Vector3(0.66f, 0.58f, -2.3f));
+        var trail = lamps.TrailRight;
+        var leftTrail = BrakeTrail(root, "BrakeTrail L", new Vector3(-trail.X, trail.Y, trail.Z));
+        var rightTrail = BrakeTrail(root, "BrakeTrail R", trail);
 
         root.AddComponent<Rigidbody>(rb =>
         {
@@ -152,9 +155,26 @@ public static class HoverCar
         return go;
     }
 
-    private static GameObject Light(GameObject root, string name, Mesh mesh, Color color, bool unlit)
+    /// <summary>The hover coupe's own body: hull, glow and headlamps.</summary>
+    private static BodyLamps AddHoverBody(GameObject root, Color paint, Color stripe)
     {
-        var go = Part(root, name);
+        Part(root, "Body").AddComponent<MeshRenderer>(r => r.Mesh = BodyMesh(paint, stripe));
+        Part(root, "Underglow").AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = GlowMesh;
+            r.Unlit = true;
+        });
+        Part(root, "Headlights").AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = LazyHeadlights.Value;
+            r.Unlit = true;
+        });
+        return new BodyLamps(LazyTailLights.Value, LazyReverseLights.Value, Vector3.Zero, new Vector3(0.66f, 0.58f, -2.3f));
+    }
+
+    private static GameObject Light(GameObject root, string name, Mesh mesh, Color color, bool unlit, Vector3 at)
+    {
+        var go = Part(root, name, at);
         go.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;

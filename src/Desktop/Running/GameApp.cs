@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using TofuRun.Content;
+using TofuRun.Desktop.Audio;
 using TofuRun.Engine;
 using TofuRun.Game;
 
@@ -34,16 +35,37 @@ public static class GameApp
         var stats = new FrameStats();
         ISaveStore? save = null;
         GameHost? host = null;
+        RaylibAudioOutput? device = null;
+        WavRecorder? recorder = null;
+        bool recordFailed = false;
         int exitCode;
         try
         {
             log.Info($"TofuRun {Version} ({(options.Headless ? "headless" : "window")}), .NET {Environment.Version}, {RuntimeInformation.OSDescription}.");
             log.Info($"Log: {(logFile != null ? logFile.FilePath : "standard error only")}");
             save = ProfileStorage.Open(options.ProfilePath, log);
-            host = GameContent.CreateHost(save, NullAudioOutput.Instance, log, backgroundLoading: !options.Headless);
+            // Headless runs hear nothing; a recording still keeps what the mixer made.
+            IAudioOutput audio = NullAudioOutput.Instance;
+            if (!options.Headless)
+                audio = device = RaylibAudioOutput.Open(log);
+            if (options.RecordAudioPath != null)
+            {
+                recorder = TryRecord(audio, options.RecordAudioPath, log);
+                recordFailed = recorder == null;
+                audio = recorder ?? audio;
+            }
+            host = GameContent.CreateHost(save, audio, log, backgroundLoading: !options.Headless);
             // The settings screen sets the level from the profile when it starts; courses opened straight
             // from the command line need it before their first build.
             host.Quality.Level = options.Quality ?? save.LoadInt(ProfileKeys.Graphics, QualitySettings.Medium);
+            if (options.Car is { } car)
+            {
+                // As confirming the car and its paint in the garage would.
+                save.SaveString(ProfileKeys.PlayerCar, car.Key);
+                save.SaveInt(ProfileKeys.CarSelectNumber, car.Index);
+                save.SaveInt(ProfileKeys.CarSize, car.Size);
+                save.SaveString(car.Key + ProfileKeys.PlayerStyleSuffix, options.Style);
+            }
             aids = new CourseRunAids(host, options.Autopilot, options.AutopilotSpeed);
             SceneLoader.TargetScene = options.Scene ?? GameNames.TitleScene;
             exitCode = options.Headless
@@ -59,10 +81,19 @@ public static class GameApp
         if (options.ReportPath != null && host != null && !TryWriteReport(options.ReportPath, CreateReport(host, stats), log))
             exitCode = exitCode == 0 ? 1 : exitCode;
 
+        if (recordFailed)
+            exitCode = exitCode == 0 ? 1 : exitCode;
+
         try
         {
             host?.Dispose();
             (save as IDisposable)?.Dispose();
+            if (recorder != null)
+            {
+                recorder.Dispose();
+                log.Info($"Sound recording: {recorder.Path} ({recorder.FramesRecorded / (double)recorder.SampleRate:0.###} s).");
+            }
+            device?.Dispose();
         }
         catch (Exception e)
         {
@@ -98,6 +129,7 @@ public static class GameApp
         report.Add("reward", () => CourseRunAids.Result(host)?.RewardTotal ?? double.NaN);
         report.Add("purse", () => (long)host.Save.LoadInt(ProfileKeys.Purse, 0));
         report.Add("bestTime", () => CourseRunAids.BestTime(host) ?? double.NaN);
+        report.Add("car", (Func<string?>)(() => host.FindObjectOfType<CarSpawner>()?.SpawnedCar));
         report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);
         report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
@@ -119,6 +151,19 @@ public static class GameApp
         {
             log.Error($"The report {path} could not be written: {e.Message}");
             return false;
+        }
+    }
+
+    private static WavRecorder? TryRecord(IAudioOutput output, string path, Log log)
+    {
+        try
+        {
+            return new WavRecorder(output, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"The sound recording {path} cannot be written ({e.Message}); the run goes on without it.");
+            return null;
         }
     }
 

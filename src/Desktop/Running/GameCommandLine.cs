@@ -54,12 +54,27 @@ public static class GameCommandLine
             Description = "Write a JSON summary of the run (scene, frames, timings, errors) when the program ends.",
             HelpName = "PATH",
         };
+        var recordAudio = new Option<string>("--record-audio")
+        {
+            Description = "Keep the mixed sound as a 16-bit stereo WAV file, complete when the program ends (headless too).",
+            HelpName = "PATH",
+        };
         var logPath = new Option<string>("--log")
         {
             Description = "The log file. Default: " + ProfileStorage.LogFileName + " beside the profile.",
             HelpName = "PATH",
         };
 
+        var car = new Option<string>("--car")
+        {
+            Description = "Drive this car (a catalogue key such as AE86 or 240SX): written into the profile as confirming it in the garage would.",
+            HelpName = "KEY",
+        };
+        var style = new Option<string>("--style")
+        {
+            Description = "With --car: its paint, base, Style1 or Style2 (as many as the car offers). Default: base.",
+            HelpName = "STYLE",
+        };
         var autopilot = new Option<bool>("--autopilot")
         {
             Description = "The autopilot drives the car on every course: a demo, and a check that a course can be driven.",
@@ -81,7 +96,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("TofuRun: deliver the tofu down and up mountain passes against the clock.")
         {
-            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, logPath, autopilot, autopilotSpeed, quitOnFinish, quality,
+            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, recordAudio, logPath, car, style, autopilot, autopilotSpeed, quitOnFinish, quality,
         };
 
         var parsed = root.Parse(args);
@@ -127,6 +142,28 @@ public static class GameCommandLine
                 return Fail(error, $"--autopilot-speed must be a speed above 0, not {pilotSpeed}.");
         }
 
+        TofuRun.Game.CarEntry? chosenCar = null;
+        string chosenStyle = TofuRun.Game.GameNames.BaseStyle;
+        var carKey = parsed.GetValue(car);
+        var styleName = parsed.GetValue(style);
+        if (carKey != null)
+        {
+            chosenCar = FindCar(carKey);
+            if (chosenCar == null)
+                return Fail(error, $"Unknown car '{carKey}'. Cars: {string.Join(", ", CarKeys())}.");
+            if (styleName != null)
+            {
+                chosenStyle = string.Equals(styleName, "base", StringComparison.OrdinalIgnoreCase) ? TofuRun.Game.GameNames.BaseStyle : styleName;
+                int at = Array.IndexOf(TofuRun.Game.GameNames.Styles, chosenStyle);
+                if (at < 0 || at >= chosenCar.Value.Styles)
+                    return Fail(error, $"The {chosenCar.Value.Key} has no style '{styleName}'; it offers {StylesOf(chosenCar.Value)}.");
+            }
+        }
+        else if (styleName != null)
+        {
+            return Fail(error, "--style needs --car.");
+        }
+
         bool isHeadless = parsed.GetValue(headless);
         var screenshotPath = parsed.GetValue(screenshot);
         if (screenshotPath != null)
@@ -145,10 +182,18 @@ public static class GameCommandLine
         var profileArg = parsed.GetValue(profile);
         var reportPath = parsed.GetValue(report);
         var logFile = parsed.GetValue(logPath);
-        foreach (var (name, value) in new[] { ("--profile", profileArg), ("--report", reportPath), ("--log", logFile), ("--screenshot", screenshotPath) })
+        var recordPath = parsed.GetValue(recordAudio);
+        foreach (var (name, value) in new[] { ("--profile", profileArg), ("--report", reportPath), ("--log", logFile), ("--screenshot", screenshotPath), ("--record-audio", recordPath) })
         {
             if (value != null && string.IsNullOrWhiteSpace(value))
                 return Fail(error, $"{name} needs a file path.");
+        }
+        if (recordPath != null)
+        {
+            if (!recordPath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                return Fail(error, $"--record-audio writes a WAV file; give a path ending in .wav, not '{recordPath}'.");
+            if (Directory.Exists(recordPath))
+                return Fail(error, $"--record-audio needs a file path; '{recordPath}' is a folder.");
         }
         var profilePath = profileArg ?? ProfileStorage.DefaultProfilePath();
 
@@ -163,6 +208,9 @@ public static class GameCommandLine
             MaxFps = cap,
             ScreenshotPath = screenshotPath,
             ReportPath = reportPath,
+            RecordAudioPath = recordPath,
+            Car = chosenCar,
+            Style = chosenStyle,
             Autopilot = parsed.GetValue(autopilot),
             AutopilotSpeed = pilotSpeed,
             QuitOnFinish = parsed.GetValue(quitOnFinish),
@@ -191,6 +239,31 @@ public static class GameCommandLine
         registered = found.Name;
         return true;
     }
+
+    private static TofuRun.Game.CarEntry? FindCar(string key)
+    {
+        // Keys are case-sensitive in the profile; the command line forgives the case.
+        foreach (var entry in TofuRun.Game.carselect.Catalogue)
+        {
+            if (entry.Key == key)
+                return entry;
+        }
+        foreach (var entry in TofuRun.Game.carselect.Catalogue)
+        {
+            if (string.Equals(entry.Key, key, StringComparison.OrdinalIgnoreCase))
+                return entry;
+        }
+        return null;
+    }
+
+    private static IEnumerable<string> CarKeys()
+    {
+        foreach (var entry in TofuRun.Game.carselect.Catalogue)
+            yield return entry.Key;
+    }
+
+    private static string StylesOf(TofuRun.Game.CarEntry entry) =>
+        entry.Styles == 1 ? "only its base paint" : "base, " + string.Join(", ", TofuRun.Game.GameNames.Styles[1..entry.Styles]);
 
     private static int Fail(TextWriter error, string reason)
     {

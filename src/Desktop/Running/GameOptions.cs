@@ -27,6 +27,15 @@ public sealed class GameOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>A 16-bit stereo WAV file that keeps everything the mixer put out; null records nothing.</summary>
+    public string? RecordAudioPath { get; init; }
+
+    /// <summary>The car to drive, written into the profile before the first scene; null keeps the profile's.</summary>
+    public TofuRun.Game.CarEntry? Car { get; init; }
+
+    /// <summary>Its style: "", "Style1" or "Style2".</summary>
+    public string Style { get; init; } = "";
+
     /// <summary>The autopilot drives the player's car in every course.</summary>
     public bool Autopilot { get; init; }
 

@@ -24,7 +24,16 @@ public sealed class RunReport
 
     public void Add(string name, Func<bool> value) => Add(name, w => w.WriteBooleanValue(value()));
 
-    public void Add(string name, Func<string> value) => Add(name, w => w.WriteStringValue(value()));
+    /// <summary>A text field; null writes null.</summary>
+    public void Add(string name, Func<string?> value) =>
+        Add(name, w =>
+        {
+            var v = value();
+            if (v == null)
+                w.WriteNullValue();
+            else
+                w.WriteStringValue(v);
+        });
 
     public void Add(string name, Func<FrameStats.Summary> value) =>
         Add(name, w =>

@@ -90,6 +90,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Switched on again after waking: enabled, or its object activated. For engine kinds (sound sources).</summary>
+    internal virtual void OnEnabledAgain()
+    {
+    }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();

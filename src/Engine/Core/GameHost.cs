@@ -83,6 +83,8 @@ public sealed class GameHost : IDisposable
         Routines = new RoutineRunner(this);
         Ui = new UIEventSystem(this);
         BackgroundPreparation = options.BackgroundPreparation;
+        Mixer = new AudioMixer();
+        _endSystems.Add(Mixer);
         Current = this;
     }
 
@@ -94,6 +96,9 @@ public sealed class GameHost : IDisposable
     public ISaveStore Save { get; }
 
     public IAudioOutput Audio { get; }
+
+    /// <summary>Mixes the sounding sources into <see cref="Audio"/> at the end of every frame.</summary>
+    public AudioMixer Mixer { get; }
 
     public Log Log { get; }
 
@@ -411,6 +416,8 @@ public sealed class GameHost : IDisposable
 
     internal void OnComponentEnabled(Component c)
     {
+        if (c.Awoken && c.GameObject.ActiveInHierarchy)
+            NotifyEnabledAgain(c);
         if (c.Awoken && !c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -425,8 +432,14 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.Awoken || c.IsDestroyed)
+            if (c.IsDestroyed)
                 continue;
+            if (c.Awoken)
+            {
+                if (c.Enabled)
+                    NotifyEnabledAgain(c);
+                continue;
+            }
             if (_batchDepth > 0)
             {
                 if (!_pendingAwakes.Contains(c))
@@ -436,6 +449,18 @@ public sealed class GameHost : IDisposable
             {
                 WakeAndQueue(c);
             }
+        }
+    }
+
+    private void NotifyEnabledAgain(Component c)
+    {
+        try
+        {
+            c.OnEnabledAgain();
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(c, "OnEnable", e);
         }
     }
 

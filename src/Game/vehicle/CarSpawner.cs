@@ -12,6 +12,9 @@ public abstract class CarSpawner : Component
     public string cartoload = "";
     public string styletoload = "";
 
+    /// <summary>The key of the car this spawner created, or null when none was.</summary>
+    public string? SpawnedCar { get; private set; }
+
     protected abstract string PathFor(string car, string style);
 
     public override void Start()
@@ -27,5 +30,6 @@ public abstract class CarSpawner : Component
         }
         var at = spawnspot ?? Transform;
         Host.Instantiate(template, at.Position, at.Rotation);
+        SpawnedCar = cartoload;
     }
 }

@@ -90,6 +90,22 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_input_layer_finds_the_button_under_the_pointer_from_the_last_frames_layout()
+    {
+        var overCanvas = _t.Make("Over Canvas");
+        overCanvas.AddComponent<Canvas>(c => c.SortOrder = 5);
+        Button("Under", 0, 0);
+        var over = Button("Over", 20, 0, overCanvas);
+        Frame(default);
+
+        Assert.Same(over, _t.Host.Ui.ButtonAt(Pixel(0, 0)));
+        Assert.Null(_t.Host.Ui.ButtonAt(Pixel(300, 0)));
+        // Gone since that frame: not there any more, even before the next frame lays out again.
+        over.GameObject.SetActive(false);
+        Assert.Equal("Under", _t.Host.Ui.ButtonAt(Pixel(0, 0))!.Name);
+    }
+
+    [Fact]
     public void The_canvas_scales_with_the_window_and_clicks_follow_it()
     {
         Button("Corner", 0, 0).GetComponent<UIRect>()!.Anchor(new Vector2(1f, 1f));

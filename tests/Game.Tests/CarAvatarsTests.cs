@@ -195,9 +195,9 @@ public sealed class CarAvatarsTests : IDisposable
         var paints = new Color[CarAvatars.AE85Styles.Length];
         for (int s = 0; s < paints.Length; s++)
         {
-            paints[s] = BodyColour(Spawn(CarAvatars.AE85Styles[s], night: false));
+            paints[s] = CarLooks.TopColour(Spawn(CarAvatars.AE85Styles[s], night: false));
             _out.WriteLine($"'{CarAvatars.AE85Styles[s]}': {paints[s]}");
-            Assert.Equal(paints[s], BodyColour(Spawn(CarAvatars.AE85Styles[s], night: true)));
+            Assert.Equal(paints[s], CarLooks.TopColour(Spawn(CarAvatars.AE85Styles[s], night: true)));
         }
         for (int a = 0; a < paints.Length; a++)
         {
@@ -207,23 +207,5 @@ public sealed class CarAvatarsTests : IDisposable
                 Assert.True(apart > 0.4f, $"Styles '{CarAvatars.AE85Styles[a]}' and '{CarAvatars.AE85Styles[b]}' are only {apart:F2} apart.");
             }
         }
-    }
-
-    /// <summary>The colour covering most of the body as the chase camera sees it: by area, facing up.</summary>
-    private static Color BodyColour(GameObject car)
-    {
-        var mesh = car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
-        var areas = new Dictionary<Color, float>();
-        for (int t = 0; t < mesh.Indices.Length; t += 3)
-        {
-            var a = mesh.Vertices[mesh.Indices[t]];
-            var n = Vector3.Cross(mesh.Vertices[mesh.Indices[t + 1]] - a, mesh.Vertices[mesh.Indices[t + 2]] - a);
-            if (n.Y > 0f)
-            {
-                var colour = mesh.Colors![mesh.Indices[t]];
-                areas[colour] = areas.GetValueOrDefault(colour) + n.Y;
-            }
-        }
-        return areas.MaxBy(kv => kv.Value).Key;
     }
 }

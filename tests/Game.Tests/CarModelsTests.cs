@@ -38,20 +38,18 @@ public sealed class CarModelsTests : IDisposable
 
     // ---- the table of cases ----
 
-    /// <summary>Every car and style, by key: the catalogue's own list of 47 and their style counts.</summary>
-    private static readonly (string Key, int Styles)[] Garage =
-    {
-        ("CivicEG6", 1), ("CivicEK9", 3), ("CRX", 1), ("IntegraDC2", 1), ("NSX", 1), ("S2000", 1), ("MX5", 1),
-        ("RX7FB", 1), ("RX7FC", 1), ("RX7FD", 1), ("Eclipse", 1), ("Evo3", 1), ("Evo4", 1), ("Evo5", 1),
-        ("Evo6", 1), ("Evo7", 1), ("Evo8", 1), ("Evo9", 1), ("Evo10", 1), ("FTO", 1), ("GTO", 1), ("Starion", 1),
-        ("240SX", 3), ("300ZX", 1), ("350z", 1), ("SilviaS13", 1), ("SilviaS14", 1), ("SilviaS15", 1),
-        ("SkylineR32", 1), ("SkylineR33", 1), ("SkylineR34", 1), ("SkylineR35", 1), ("Impreza22b", 1),
-        ("ImprezaWrx", 1), ("Impreza08", 1), ("Cappuccino", 1), ("AE85", 3), ("AE86", 3), ("AE86Sedan", 2),
-        ("Altezza", 1), ("CelicaSupra", 1), ("GT86", 1), ("MR2", 1), ("MRS", 2), ("Soarer", 1), ("Supra92", 1),
-        ("SupraRZ", 1),
-    };
+    /// <summary>Every car and style, by key: the game's own catalogue of 47 and their style counts.</summary>
+    private static readonly (string Key, int Styles)[] Garage = FromCatalogue();
 
-    private static readonly string[] StyleNames = { "", "Style1", "Style2" };
+    private static (string Key, int Styles)[] FromCatalogue()
+    {
+        var rows = new (string, int)[carselect.Catalogue.Count];
+        for (int i = 0; i < rows.Length; i++)
+            rows[i] = (carselect.Catalogue[i].Key, carselect.Catalogue[i].Styles);
+        return rows;
+    }
+
+    private static readonly string[] StyleNames = GameNames.Styles;
 
     public static TheoryData<string, string> CarStyles()
     {
@@ -160,23 +158,6 @@ public sealed class CarModelsTests : IDisposable
             AssertLayer(t.GetChild(i), path);
     }
 
-    /// <summary>The colour covering most of the body seen from above, by area.</summary>
-    private static Color TopColour(GameObject car)
-    {
-        var mesh = car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
-        var areas = new Dictionary<Color, float>();
-        for (int t = 0; t < mesh.Indices.Length; t += 3)
-        {
-            var a = mesh.Vertices[mesh.Indices[t]];
-            var n = Vector3.Cross(mesh.Vertices[mesh.Indices[t + 1]] - a, mesh.Vertices[mesh.Indices[t + 2]] - a);
-            if (n.Y > 0f)
-            {
-                var colour = mesh.Colors![mesh.Indices[t]];
-                areas[colour] = areas.GetValueOrDefault(colour) + n.Y;
-            }
-        }
-        return areas.MaxBy(kv => kv.Value).Key;
-    }
 
     // ---- the catalogue ----
 
@@ -223,7 +204,7 @@ public sealed class CarModelsTests : IDisposable
         var car = CarCatalogue.Find(key)!;
         var tops = new Color[car.StyleCount];
         for (int s = 0; s < tops.Length; s++)
-            tops[s] = TopColour(Load(GameNames.CarModelPath(key, StyleNames[s]), Vector3.Zero));
+            tops[s] = CarLooks.TopColour(Load(GameNames.CarModelPath(key, StyleNames[s]), Vector3.Zero));
         for (int a = 0; a < tops.Length; a++)
         {
             for (int b = a + 1; b < tops.Length; b++)
@@ -318,7 +299,7 @@ public sealed class CarModelsTests : IDisposable
         {
             var model = _host.Find(car.Key);
             Assert.True(model != null, $"{car.Key} is missing from the lineup.");
-            Assert.Equal(car.Paints[0].Body, TopColour(model));
+            Assert.Equal(car.Paints[0].Body, CarLooks.TopColour(model));
             var p = camera.Transform.InverseTransformPoint(model.Transform.Position);
             Assert.True(p.Z > camera.NearClipPlane && MathF.Abs(p.X / (p.Z * tan * aspect)) < 0.95f && MathF.Abs(p.Y / (p.Z * tan)) < 0.95f,
                 $"{car.Key} is out of the camera's view at {p}.");

@@ -88,5 +88,5 @@ public sealed record GarageCar(string Key, CarShape Shape, Livery[] Paints)
     public int StyleCount => Paints.Length;
 
     /// <summary>The style name of paint <paramref name="index"/>: "", "Style1", "Style2".</summary>
-    public static string StyleName(int index) => index == 0 ? "" : "Style" + index;
+    public static string StyleName(int index) => TofuRun.Game.GameNames.Styles[index];
 }

@@ -94,7 +94,7 @@ public static class RaceScreenBuilder
         var changer = camera.GameObject.AddComponent<changecamerabutton>();
         camera.OnClick.AddListener(changer.Changecam);
 
-        return new RaceScreen(results, health.GetComponent<UIImage>()!);
+        return new RaceScreen(results);
     }
 
     /// <summary>The results overlay, filled in by the finish line.</summary>
@@ -151,5 +151,5 @@ public static class RaceScreenBuilder
 
     public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward);
 
-    public readonly record struct RaceScreen(FinishTexts Results, UIImage Health);
+    public readonly record struct RaceScreen(FinishTexts Results);
 }

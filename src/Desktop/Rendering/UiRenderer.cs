@@ -53,11 +53,11 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The canvas's rectangle and scale: what turns canvas units (y up) into window pixels (y down).</summary>
     private readonly record struct Frame(Rect Canvas, float Scale)
     {
-        public Rectangle ToScreen(Rect r) => new(
-            (r.X - Canvas.X) * Scale,
-            (Canvas.Y + Canvas.Height - (r.Y + r.Height)) * Scale,
-            r.Width * Scale,
-            r.Height * Scale);
+        public Rectangle ToScreen(Rect r)
+        {
+            var s = Engine.Canvas.ToScreen(Canvas, Scale, r);
+            return new Rectangle(s.X, s.Y, s.Width, s.Height);
+        }
     }
 
     private void DrawBranch(Transform t, Frame frame, Rect parentRect, float alpha)

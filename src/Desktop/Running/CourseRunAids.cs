@@ -63,7 +63,7 @@ public sealed class CourseRunAids : IFrameSystem
         _finish != null && !_finish.IsDestroyed && _finish.Finishes > 0 && host.Time.Time >= _finish.FirstFinishTime + QuitDelay;
 
     /// <summary>Whether the finish line of the course in place has run.</summary>
-    public static bool Finished(GameHost host) => (host.FindObjectOfType<FinishLine>()?.Finishes ?? 0) > 0;
+    public static bool Finished(GameHost host) => Result(host) != null;
 
     /// <summary>The finish line of the course in place, once it has run.</summary>
     public static FinishLine? Result(GameHost host) => host.FindObjectOfType<FinishLine>() is { Finishes: > 0 } line ? line : null;

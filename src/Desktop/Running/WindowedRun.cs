@@ -82,7 +82,7 @@ public static class WindowedRun
             // The on-screen pedals are there only while a car listens; what they and the keys say goes
             // to the car at the start of this step.
             int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
-            bool onButton = host.Ui.ButtonAt(Raylib.GetMousePosition(), screenWidth, screenHeight) != null;
+            bool onButton = host.Ui.ButtonAt(Raylib.GetMousePosition()) != null;
             var controls = input.Read(PedalsShown(host), onButton);
             host.Controls.Accelerator = controls.Accelerator;
             host.Controls.Steering = controls.Steering;

@@ -25,6 +25,16 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, (lw + lh) * 0.5f);
     }
 
+    /// <summary>
+    /// A rectangle of a canvas (its units, y up) in window pixels (y down), for a canvas laid out as
+    /// <paramref name="canvasRect"/> at <paramref name="scale"/>: what the renderer draws and the pointer hits.
+    /// </summary>
+    public static Rect ToScreen(Rect canvasRect, float scale, Rect r) => new(
+        (r.X - canvasRect.X) * scale,
+        (canvasRect.Y + canvasRect.Height - (r.Y + r.Height)) * scale,
+        r.Width * scale,
+        r.Height * scale);
+
     /// <summary>The canvas's own rectangle in its units: the window divided by the scale.</summary>
     public Rect RectFor(float windowWidth, float windowHeight)
     {

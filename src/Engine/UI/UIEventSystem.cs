@@ -66,14 +66,23 @@ public sealed class UIEventSystem
         FocusVisible = button != null;
     }
 
-    /// <summary>The topmost pressable button under a point in window pixels (y down), from the last frame's layout.</summary>
-    public UIButton? ButtonAt(Vector2 screenPoint, int screenWidth, int screenHeight)
+    /// <summary>
+    /// The topmost pressable button under a point in window pixels (y down), from the layout the last
+    /// frame's processing worked out: the input layer asks before the frame, and need not lay out again.
+    /// </summary>
+    public UIButton? ButtonAt(Vector2 screenPoint)
     {
-        Collect(screenWidth, screenHeight);
-        int at = TopmostAt(screenPoint);
-        var button = at >= 0 ? _buttons[at] : null;
-        Clear();
-        return button;
+        UIButton? best = null;
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b.IsDestroyed || !b.IsActiveAndEnabled || !_screen[i].Contains(screenPoint) || _order[i] < bestOrder)
+                continue;
+            best = b;
+            bestOrder = _order[i];
+        }
+        return best;
     }
 
     /// <summary>Where a button is on a window of this size, in pixels with y down; false when it is not laid out on a canvas.</summary>
@@ -86,13 +95,7 @@ public sealed class UIEventSystem
         if (canvas == null || rect == null)
             return false;
         var canvasRect = canvas.RectFor(screenWidth, screenHeight);
-        float scale = canvas.ScaleFor(screenWidth, screenHeight);
-        var r = rect.CanvasRect(canvasRect);
-        screen = new Rect(
-            (r.X - canvasRect.X) * scale,
-            (canvasRect.Y + canvasRect.Height - (r.Y + r.Height)) * scale,
-            r.Width * scale,
-            r.Height * scale);
+        screen = Canvas.ToScreen(canvasRect, canvas.ScaleFor(screenWidth, screenHeight), rect.CanvasRect(canvasRect));
         sortOrder = canvas.SortOrder;
         return true;
     }
@@ -132,7 +135,8 @@ public sealed class UIEventSystem
         {
             for (int i = 0; i < _buttons.Count; i++)
                 _buttons[i].LastSeenFrame = frame;
-            Clear();
+            // The layout stays until the next frame's, for ButtonAt.
+            _sort.Clear();
         }
     }
 
@@ -378,14 +382,6 @@ public sealed class UIEventSystem
             _screen.Add(r);
             _order.Add(order);
         }
-    }
-
-    private void Clear()
-    {
-        _buttons.Clear();
-        _screen.Clear();
-        _order.Clear();
-        _sort.Clear();
     }
 
     /// <summary>Under a canvas, and not in a faded-out or switched-off group.</summary>

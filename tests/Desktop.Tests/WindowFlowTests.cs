@@ -93,6 +93,20 @@ public sealed class WindowFlowTests : IDisposable
         AssertPlayedThrough(report, game);
     }
 
+    [WindowFact]
+    public void Quick_taps_count_when_frames_are_slow()
+    {
+        // At four frames a second a tap is down and up again between two frames.
+        using var game = GameProcess.Start(_dir, "--max-fps", "4");
+        game.WaitFor("Scene 'Title' loaded");
+        game.Pause(1.0);
+        game.Keys("F12");
+        game.WaitFor("Screenshot ");
+        game.Keys("Return");
+        game.WaitFor("Scene 'HarunaDownhill' loaded", TimeSpan.FromSeconds(20));
+        Assert.Equal(0, game.Stop().Errors);
+    }
+
     private static void AssertPlayedThrough(RunReportFile report, GameProcess game)
     {
         Assert.Equal(GameNames.TitleScene, report.Scene);

@@ -11,6 +11,9 @@ public sealed class InputReader
 
     public ControlState Current { get; private set; }
 
+    /// <summary>This frame's key presses, quick taps included; filled by <see cref="Read"/>.</summary>
+    public KeyTaps Keys { get; } = new();
+
     /// <summary>The on-screen pedals and steering pad, as the mouse left them this frame.</summary>
     public OnScreenControls OnScreen { get; } = new();
 
@@ -21,19 +24,20 @@ public sealed class InputReader
     /// </summary>
     public ControlState Read(bool onScreenShown, bool pointerOnButton = false)
     {
+        Keys.Collect();
         var raw = new RawControls
         {
             AccelerateKey = Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
             ReverseKey = Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
             LeftKey = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
             RightKey = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
-            PauseKey = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P),
-            CameraKey = Raylib.IsKeyPressed(KeyboardKey.C),
+            PauseKey = Keys.Pressed(KeyboardKey.Escape) || Keys.Pressed(KeyboardKey.P),
+            CameraKey = Keys.Pressed(KeyboardKey.C),
             NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
             NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),
-            TabKey = Raylib.IsKeyPressed(KeyboardKey.Tab),
+            TabKey = Keys.Pressed(KeyboardKey.Tab),
             ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
-            SubmitKey = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space),
+            SubmitKey = Keys.Pressed(KeyboardKey.Enter) || Keys.Pressed(KeyboardKey.KpEnter) || Keys.Pressed(KeyboardKey.Space),
             Pointer = Raylib.GetMousePosition(),
             PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
             PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -59,7 +63,7 @@ public sealed class InputReader
         return Current;
     }
 
-    private static int Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) ? 1 : 0;
+    private int Pressed(KeyboardKey key) => Keys.Pressed(key) ? 1 : 0;
 
     private static int PadPressed(int pad, GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button) ? 1 : 0;
 

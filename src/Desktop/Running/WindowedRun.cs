@@ -87,11 +87,11 @@ public static class WindowedRun
             host.Controls.Accelerator = controls.Accelerator;
             host.Controls.Steering = controls.Steering;
             host.Ui.Input = UiInputFrom(controls, screenWidth, screenHeight);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (input.Keys.Pressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            if (input.Keys.Pressed(KeyboardKey.F3))
                 overlay.Visible = !overlay.Visible;
-            bool snapshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            bool snapshot = input.Keys.Pressed(KeyboardKey.F12);
             host.Step((float)dt);
             long updated = Stopwatch.GetTimestamp();
 

@@ -261,7 +261,7 @@ public sealed class GameProcess : IDisposable
         Thread.Sleep(150);
         // Held a moment, as a finger or a mouse does: a press and release inside one frame is never seen.
         Xdo("mousedown", "1");
-        Thread.Sleep(120);
+        Thread.Sleep(200);
         Xdo("mouseup", "1");
         Thread.Sleep(250);
     }

@@ -222,6 +222,7 @@ public sealed class LevelSelectTests : IDisposable
     public void Paging_right_to_the_last_page_and_back_ends_on_Haruna_and_the_ends_do_nothing()
     {
         var ls = OpenTitle();
+        Assert.True(Button(ls, LevelSelectBuilder.ArrowLeftName).CurrentTint.A < 1f, "the left arrow is lit on the first page");
         // Before each press at an end a different course is picked, so a press that re-selects shows.
         (string Press, int Page, string Scene, int Slot)[] steps =
         {
@@ -242,6 +243,9 @@ public sealed class LevelSelectTests : IDisposable
             _host.Step(Frame);
             int reward = Array.Find(Table, r => r.Scene == scene).Reward;
             AssertChosen(ls, page, scene, slot, reward);
+            // The arrow that leads nowhere from here is dimmed, the other lit.
+            Assert.Equal(page == 1, Button(ls, LevelSelectBuilder.ArrowLeftName).CurrentTint.A < 1f);
+            Assert.Equal(page == 4, Button(ls, LevelSelectBuilder.ArrowRightName).CurrentTint.A < 1f);
         }
     }
 

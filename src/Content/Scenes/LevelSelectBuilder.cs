@@ -64,8 +64,10 @@ public static class LevelSelectBuilder
 
         float arrowX = SlotX[3] + LevelSelectArt.CardWidth / 2 + 50f;
         var arrowSize = new Vector2(LevelSelectArt.ArrowSize, LevelSelectArt.ArrowSize);
-        Ui.Button(panel, ArrowLeftName, Bottom, new Vector2(-arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowLeftPath), Color.White, ls.LevelSelectArrowLeft);
-        Ui.Button(panel, ArrowRightName, Bottom, new Vector2(arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowRightPath), Color.White, ls.LevelSelectArrowRight);
+        var arrows = panel.AddComponent<PageArrows>();
+        arrows.Levels = ls;
+        arrows.Left = Ui.Button(panel, ArrowLeftName, Bottom, new Vector2(-arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowLeftPath), Color.White, ls.LevelSelectArrowLeft);
+        arrows.Right = Ui.Button(panel, ArrowRightName, Bottom, new Vector2(arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowRightPath), Color.White, ls.LevelSelectArrowRight);
 
         // The footer: what the course pays, the best time on it, and the way in.
         var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);

@@ -63,6 +63,9 @@ public sealed class WindowFlowTests : IDisposable
         var report = game.Stop();
 
         AssertPlayedThrough(report, game);
+        // Every F12 is one picture in the screenshots folder, and nothing lands where the game was started.
+        Assert.Equal(game.Count("Screenshot "), Directory.GetFiles(Path.Combine(_dir.Path, "screenshots"), "*.png").Length);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.png"));
     }
 
     [WindowFact]

@@ -24,7 +24,7 @@ public sealed class KeyTaps
         _setCount = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (key <= 0 || key >= KeyCount || _tapped[key])
+            if (key >= KeyCount || _tapped[key])
                 continue;
             _tapped[key] = true;
             _set[_setCount++] = key;
@@ -33,6 +33,7 @@ public sealed class KeyTaps
 
     public bool Pressed(KeyboardKey key)
     {
+        // The queue holds sixteen presses a frame; the state check covers a frame with more.
         int k = (int)key;
         return Raylib.IsKeyPressed(key) || (k > 0 && k < KeyCount && _tapped[k]);
     }

@@ -11,18 +11,22 @@ public sealed class DebugOverlay
     private const float Size = 18f;
 
     private readonly char[] _line = new char[256];
+    private double _fps;
 
     public bool Visible { get; set; }
 
     public void Draw(GameHost host, TextDrawer text, Font font, in RenderCounts counts, double frameMs, double updateMs)
     {
+        // Smoothed over about twenty frames, so the figure can be read.
+        if (frameMs > 0.0)
+            _fps = _fps <= 0.0 ? 1000.0 / frameMs : _fps + (1000.0 / frameMs - _fps) * 0.05;
         if (!Visible)
             return;
         Raylib.DrawRectangle(6, 6, 560, 56, new Raylib_cs.Color(0, 0, 0, 170));
 
         int n = 0;
         Append(ref n, "FPS ");
-        Append(ref n, Raylib.GetFPS());
+        Append(ref n, (int)Math.Round(_fps));
         Append(ref n, "   frame ");
         Append(ref n, frameMs, "0.0");
         Append(ref n, " ms   update ");

@@ -108,7 +108,7 @@ public static class WindowedRun
                 screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);
             if (snapshot)
                 Screenshot.Save(Screenshot.NextPath(options.ProfilePath), host.Log);
-            Raylib.EndDrawing();
+            EndFrame(pacing, start);
 
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
             updateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
@@ -119,6 +119,23 @@ public static class WindowedRun
         }
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
         return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// What raylib's EndDrawing does, by hand through its custom frame calls: EndDrawing would also save
+    /// a screenshot%03i.png into the working directory on every F12, beside the game's own screenshot.
+    /// </summary>
+    private static void EndFrame(FramePacing pacing, long frameStart)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        if (pacing.FrameSeconds > 0.0)
+        {
+            double left = pacing.FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left > 0.0)
+                Raylib.WaitTime(left);
+        }
+        Raylib.PollInputEvents();
     }
 
     /// <summary>The on-screen pedals show while a car listens and drives: the countdown, a pause and the results hide them.</summary>
@@ -155,6 +172,9 @@ public sealed class FramePacing
     private readonly Log _log;
     private int _applied = int.MinValue;
 
+    /// <summary>The shortest a frame may take, in seconds; 0 leaves it to vsync or runs uncapped.</summary>
+    public double FrameSeconds { get; private set; }
+
     public FramePacing(int? maxFps, Log log)
     {
         _maxFps = maxFps;
@@ -177,12 +197,12 @@ public sealed class FramePacing
             if (rate <= 0)
                 rate = FallbackRate;
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(rate);
+            FrameSeconds = 1.0 / rate;
             _log.Info($"Frame pacing: vsync, at most {rate} frames a second.");
             return;
         }
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(wanted);
+        FrameSeconds = wanted > 0 ? 1.0 / wanted : 0.0;
         _log.Info(wanted == 0 ? "Frame pacing: uncapped." : $"Frame pacing: at most {wanted} frames a second.");
     }
 }

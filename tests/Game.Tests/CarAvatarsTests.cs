@@ -54,14 +54,16 @@ public sealed class CarAvatarsTests : IDisposable
         _host.Dispose();
     }
 
+    private static readonly string[] StartingStyles = CarTable.Starting.StyleNames.ToArray();
+
     // The starting car in each paint, and the extremes of the garage: shortest, longest, widest, tallest with the biggest wing.
     public static TheoryData<string, string, bool> Paths()
     {
         var data = new TheoryData<string, string, bool>();
-        foreach (var style in CarAvatars.AE85Styles)
+        foreach (var style in StartingStyles)
         {
-            data.Add(CarAvatars.AE85, style, false);
-            data.Add(CarAvatars.AE85, style, true);
+            data.Add(CarTable.Starting.Key, style, false);
+            data.Add(CarTable.Starting.Key, style, true);
         }
         foreach (var car in new[] { "Cappuccino", "Soarer", "SkylineR35", "Impreza08" })
         {
@@ -80,7 +82,7 @@ public sealed class CarAvatarsTests : IDisposable
     private static string PathOf(string car, string style, bool night) =>
         night ? GameNames.NightCarPath(car, style) : GameNames.DayCarPath(car, style);
 
-    private GameObject Spawn(string style, bool night) => Spawn(CarAvatars.AE85, style, night);
+    private GameObject Spawn(string style, bool night) => Spawn(CarTable.Starting.Key, style, night);
 
     private GameObject Spawn(string car, string style, bool night)
     {
@@ -192,19 +194,19 @@ public sealed class CarAvatarsTests : IDisposable
     [Fact]
     public void The_three_paints_differ_at_a_glance_and_stay_the_same_by_night()
     {
-        var paints = new Color[CarAvatars.AE85Styles.Length];
+        var paints = new Color[StartingStyles.Length];
         for (int s = 0; s < paints.Length; s++)
         {
-            paints[s] = CarLooks.TopColour(Spawn(CarAvatars.AE85Styles[s], night: false));
-            _out.WriteLine($"'{CarAvatars.AE85Styles[s]}': {paints[s]}");
-            Assert.Equal(paints[s], CarLooks.TopColour(Spawn(CarAvatars.AE85Styles[s], night: true)));
+            paints[s] = CarLooks.TopColour(Spawn(StartingStyles[s], night: false));
+            _out.WriteLine($"'{StartingStyles[s]}': {paints[s]}");
+            Assert.Equal(paints[s], CarLooks.TopColour(Spawn(StartingStyles[s], night: true)));
         }
         for (int a = 0; a < paints.Length; a++)
         {
             for (int b = a + 1; b < paints.Length; b++)
             {
                 float apart = Vector3.Distance(new Vector3(paints[a].R, paints[a].G, paints[a].B), new Vector3(paints[b].R, paints[b].G, paints[b].B));
-                Assert.True(apart > 0.4f, $"Styles '{CarAvatars.AE85Styles[a]}' and '{CarAvatars.AE85Styles[b]}' are only {apart:F2} apart.");
+                Assert.True(apart > 0.4f, $"Styles '{StartingStyles[a]}' and '{StartingStyles[b]}' are only {apart:F2} apart.");
             }
         }
     }

@@ -43,9 +43,9 @@ public sealed class CarModelsTests : IDisposable
 
     private static (string Key, int Styles)[] FromCatalogue()
     {
-        var rows = new (string, int)[carselect.Catalogue.Count];
+        var rows = new (string, int)[CarTable.All.Count];
         for (int i = 0; i < rows.Length; i++)
-            rows[i] = (carselect.Catalogue[i].Key, carselect.Catalogue[i].Styles);
+            rows[i] = (CarTable.All[i].Key, CarTable.All[i].Styles);
         return rows;
     }
 
@@ -162,17 +162,18 @@ public sealed class CarModelsTests : IDisposable
     // ---- the catalogue ----
 
     [Fact]
-    public void The_catalogue_holds_the_47_cars_in_garage_order_with_their_styles()
+    public void Every_car_of_the_table_is_designed_in_garage_order_with_a_paint_for_each_style()
     {
-        Assert.Equal(Garage.Length, CarCatalogue.Cars.Length);
+        Assert.Equal(Garage.Length, CarDesigns.Cars.Length);
         for (int i = 0; i < Garage.Length; i++)
         {
-            Assert.Equal(Garage[i].Key, CarCatalogue.Cars[i].Key);
-            Assert.Equal(Garage[i].Styles, CarCatalogue.Cars[i].StyleCount);
+            Assert.Equal(Garage[i].Key, CarDesigns.Cars[i].Key);
+            Assert.Equal(Garage[i].Styles, CarDesigns.Cars[i].Paints.Length);
+            Assert.Equal(CarTable.All[i].Body, CarDesigns.Cars[i].Shape.Body);
         }
         // Keys are case-sensitive: the lower-case z of the 350z is its own spelling.
-        Assert.NotNull(CarCatalogue.Find("350z"));
-        Assert.Null(CarCatalogue.Find("350Z"));
+        Assert.NotNull(CarDesigns.Find("350z"));
+        Assert.Null(CarDesigns.Find("350Z"));
         Assert.Null(_host.Assets.Load<ObjectTemplate>(GameNames.CarModelPath("CRX", "Style1")));
     }
 
@@ -189,7 +190,7 @@ public sealed class CarModelsTests : IDisposable
         Assert.Empty(model.GetComponentsInChildren<Collider>(includeInactive: true));
         Assert.Empty(model.GetComponentsInChildren<Stage2CarControl>(includeInactive: true));
 
-        var extent = CarBody.Extent(CarCatalogue.Find(key)!.Shape);
+        var extent = CarBody.Extent(CarDesigns.Find(key)!.Shape);
         AssertWheels(model, 0f, new Vector2(extent.X, extent.Z));
         int triangles = Triangles(model);
         _out.WriteLine($"{key}{style}: {triangles} triangles, {extent.Z * 2f:F2} long");
@@ -201,7 +202,7 @@ public sealed class CarModelsTests : IDisposable
     [MemberData(nameof(MultiStyleCars))]
     public void The_styles_of_a_car_differ_in_paint_at_a_glance(string key)
     {
-        var car = CarCatalogue.Find(key)!;
+        var car = CarDesigns.Find(key)!;
         var tops = new Color[car.StyleCount];
         for (int s = 0; s < tops.Length; s++)
             tops[s] = CarLooks.TopColour(Load(GameNames.CarModelPath(key, StyleNames[s]), Vector3.Zero));
@@ -227,12 +228,12 @@ public sealed class CarModelsTests : IDisposable
         Assert.Equal(key + style + (night ? "night" : ""), car.Name);
         Assert.Equal(GameNames.PlayerTag, car.Tag);
         var body = car.GetComponent<Rigidbody>()!;
-        Assert.Equal(HoverCar.Mass, body.Mass);
-        Assert.Equal(HoverCar.AngularDrag, body.AngularDrag);
+        Assert.Equal(CarTuning.Standard.Mass, body.Mass);
+        Assert.Equal(CarTuning.Standard.AngularDrag, body.AngularDrag);
         var box = Assert.Single(car.GetComponentsInChildren<BoxCollider>(includeInactive: true));
         Assert.Equal(new Vector3(2.04f, 1.3f, 4.56f), box.Size);
         var control = car.GetComponent<Stage2CarControl>()!;
-        Assert.Equal(HoverCar.HoverForce, control.m_hoverForce);
+        Assert.Equal(CarTuning.Standard.HoverForce, control.m_hoverForce);
         Assert.Equal(HoverCar.HoverPoints, control.m_hoverPoints.Select(p => p.Transform.LocalPosition).ToArray());
         Assert.All(control.dustTrails, d => Assert.True(d!.Transform.IsChildOf(car.Transform)));
         Assert.NotNull(control.BrakesON);
@@ -295,7 +296,7 @@ public sealed class CarModelsTests : IDisposable
         var camera = _host.Find("Main Camera")!.GetComponent<Camera>()!;
         float tan = MathF.Tan(camera.FieldOfView * 0.5f * Rotations.Deg2Rad);
         const float aspect = 16f / 9f;
-        foreach (var car in CarCatalogue.Cars)
+        foreach (var car in CarDesigns.Cars)
         {
             var model = _host.Find(car.Key);
             Assert.True(model != null, $"{car.Key} is missing from the lineup.");

@@ -51,18 +51,19 @@ public sealed class CarSelectTests : IDisposable
         Assert.Equal(price, select.CarCost);
         Assert.Equal(size, carselect.carsize);
         Assert.Equal(index, carselect.carselectnumber);
-        Assert.Equal(new CarEntry(index, key, styles, price, size), carselect.Catalogue[index]);
+        var row = CarTable.All[index];
+        Assert.Equal((index, key, styles, price, size), (row.Index, row.Key, row.Styles, row.Price, row.Size));
     }
 
     [Fact]
     public void The_catalogue_holds_each_car_once_at_its_own_index()
     {
-        Assert.Equal(Garage.Count(), carselect.Catalogue.Count);
+        Assert.Equal(Garage.Count(), CarTable.All.Count);
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < carselect.Catalogue.Count; i++)
+        for (int i = 0; i < CarTable.All.Count; i++)
         {
-            Assert.Equal(i, carselect.Catalogue[i].Index);
-            Assert.True(keys.Add(carselect.Catalogue[i].Key), carselect.Catalogue[i].Key);
+            Assert.Equal(i, CarTable.All[i].Index);
+            Assert.True(keys.Add(CarTable.All[i].Key), CarTable.All[i].Key);
         }
     }
 

@@ -222,7 +222,7 @@ public sealed class HoverCarTests : IDisposable
             float gap = MinGap(out _);
             lowestGap = MathF.Min(lowestGap, gap);
             highest = MathF.Max(highest, _car.Transform.Position.Y - RoadY);
-            if (_car.Transform.Position.Z > lip && gap > HoverCar.HoverHeight)
+            if (_car.Transform.Position.Z > lip && gap > CarTuning.Standard.HoverHeight)
             {
                 flying = true;
                 airborne += Frame;

@@ -183,6 +183,15 @@ public class Stage2CarControlTests
         Assert.Equal(turn, rig.Field<float>("m_turnStrength"));
         Assert.Equal(drag, rig.Field<float>("m_defaultDrag"));
         Assert.Equal(new Vector3(0, -1, 0), rig.Body.CenterOfMass);
+
+        // What the garage shows for a stage and a size class is what the car drives with.
+        if (Enum.TryParse<Stage2CarControl.GripType>(stage, ignoreCase: false, out var grip))
+        {
+            var shown = CarTuning.Standard.Stage(grip)!.Value;
+            Assert.Equal((forward, backward, slide, brakes), (shown.ForwardThrust, shown.ReverseThrust, shown.Slide, shown.Brakes));
+            Assert.Equal(turn, CarTuning.Standard.TurnStrength(grip, size));
+            Assert.Equal(drag, CarTuning.Standard.GroundDrag);
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using TofuRun.Engine;
+using TofuRun.Game;
 
 namespace TofuRun.Content;
 

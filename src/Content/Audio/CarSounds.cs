@@ -1,19 +1,7 @@
 using TofuRun.Engine;
+using TofuRun.Game;
 
 namespace TofuRun.Content;
-
-/// <summary>What kind of engine a car has; each sounds its own.</summary>
-public enum EngineFamily
-{
-    InlineFourNA,
-    InlineFourTurbo,
-    Rotary,
-    V6,
-    InlineSix,
-    Boxer,
-    KeiTriple,
-    V8,
-}
 
 /// <summary>
 /// The car's sounds, synthesized once each on first use and kept. Engines are loops at the revs near

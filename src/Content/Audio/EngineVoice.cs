@@ -1,3 +1,5 @@
+using TofuRun.Game;
+
 namespace TofuRun.Content;
 
 /// <summary>

@@ -10,10 +10,6 @@ namespace TofuRun.Content;
 /// </summary>
 public static class CarAvatars
 {
-    public const string AE85 = "AE85";
-
-    public static readonly string[] AE85Styles = { "", "Style1", "Style2" };
-
     /// <summary>One packaged car: which car, which style, and the garage car it is built from.</summary>
     public readonly record struct Entry(string Car, string Style, GarageCar Garage, int StyleIndex)
     {
@@ -26,7 +22,7 @@ public static class CarAvatars
     private static Entry[] BuildTable()
     {
         var list = new List<Entry>();
-        foreach (var car in CarCatalogue.Cars)
+        foreach (var car in CarDesigns.Cars)
         {
             for (int i = 0; i < car.StyleCount; i++)
                 list.Add(new Entry(car.Key, GarageCar.StyleName(i), car, i));

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using TofuRun.Engine;
+using TofuRun.Game;
 
 namespace TofuRun.Content;
 
@@ -137,29 +138,29 @@ public static class CarBody
             float round = s.Roundness;
 
             Belt = MathF.Max(2f * R + 0.16f, H * 0.6f);
-            if (s.Roof == RoofStyle.Roadster)
+            if (s.Body == BodyKind.Roadster)
                 Belt = MathF.Max(2f * R + 0.14f, H * 0.62f);
             float cabin = H - Belt;
             NoseY = Belt - (s.Lamps == LampStyle.PopUp ? 0.2f : 0.14f) + 0.04f * round;
-            TailY = Belt + s.Roof switch
+            TailY = Belt + s.Body switch
             {
-                RoofStyle.Hatch => 0.1f,
-                RoofStyle.Fastback => 0.04f,
+                BodyKind.Hatch => 0.1f,
+                BodyKind.Fastback => 0.04f,
                 _ => 0.06f,
             } + 0.02f * (1f - round);
             CowlZ = Nose - s.Bonnet * Scale;
             RearBaseZ = Tail + s.Boot * Scale;
-            RearBaseY = s.Roof == RoofStyle.Hatch ? TailY : Belt + 0.03f;
-            RoofFrontZ = CowlZ - cabin * (s.Roof == RoofStyle.Roadster ? 0.8f : 1.25f + 0.35f * round);
-            RoofRearZ = s.Roof switch
+            RearBaseY = s.Body == BodyKind.Hatch ? TailY : Belt + 0.03f;
+            RoofFrontZ = CowlZ - cabin * (s.Body == BodyKind.Roadster ? 0.8f : 1.25f + 0.35f * round);
+            RoofRearZ = s.Body switch
             {
-                RoofStyle.Notchback => RearBaseZ + cabin * 1.05f,
-                RoofStyle.Hatch => RearBaseZ + cabin * 0.4f,
-                RoofStyle.Fastback => RoofFrontZ - 0.6f * Scale,
-                RoofStyle.Roadster => RoofFrontZ,
+                BodyKind.Notchback => RearBaseZ + cabin * 1.05f,
+                BodyKind.Hatch => RearBaseZ + cabin * 0.4f,
+                BodyKind.Fastback => RoofFrontZ - 0.6f * Scale,
+                BodyKind.Roadster => RoofFrontZ,
                 _ => RearBaseZ + cabin * 1.45f,
             };
-            if (s.Roof != RoofStyle.Roadster && RoofRearZ > RoofFrontZ - 0.45f)
+            if (s.Body != BodyKind.Roadster && RoofRearZ > RoofFrontZ - 0.45f)
                 RoofRearZ = RoofFrontZ - 0.45f;
 
             float c = Clearance;
@@ -261,7 +262,7 @@ public static class CarBody
         Cap(b, f.Hull[^1], Trim, paint, -Vector3.UnitZ);
 
         AddArches(b, f);
-        if (s.Roof == RoofStyle.Roadster)
+        if (s.Body == BodyKind.Roadster)
             AddCockpit(b, f, paint);
         else
             AddCabin(b, f, p);
@@ -325,7 +326,7 @@ public static class CarBody
         Vector3 RR(float side) => new(side * roofHalf, f.H - 0.02f, f.RoofRearZ);
         Vector3 RB(float side) => new(side * baseHalf, f.RearBaseY - 0.01f, f.RearBaseZ);
 
-        var roofColour = s.Roof == RoofStyle.Targa ? Trim : p.Body;
+        var roofColour = s.Body == BodyKind.Targa ? Trim : p.Body;
         var stripe = p.Scheme == PaintScheme.Stripe ? p.Second : roofColour;
         LowPoly.Quad(b, FB(1), FB(-1), RF(-1), RF(1), Screen, new Vector3(0f, 0.6f, 1f));
         LowPoly.Quad(b, RR(1), RR(-1), RB(-1), RB(1), Glass, new Vector3(0f, 0.6f, -1f));
@@ -340,10 +341,10 @@ public static class CarBody
             // Painted pillars and frame, then the glass set just proud of them.
             var outward = new Vector3(side, 0.3f, 0f);
             LowPoly.Quad(b, FB(side), RF(side), RR(side), RB(side), p.Body, outward);
-            float glassEnd = s.Roof switch
+            float glassEnd = s.Body switch
             {
-                RoofStyle.Fastback => 0.72f,
-                RoofStyle.Hatch => 0.8f,
+                BodyKind.Fastback => 0.72f,
+                BodyKind.Hatch => 0.8f,
                 _ => 0.9f,
             };
             Vector3 Along(Vector3 front, Vector3 rear, float t) => front + (rear - front) * t;
@@ -354,9 +355,9 @@ public static class CarBody
             var g3 = Along(FB(side), RB(side), glassEnd * 0.96f) + new Vector3(0f, 0.05f, 0f) + n;
             // Nudge the rear corners in toward the glass' own middle so a long fastback quarter stays a window.
             LowPoly.Quad(b, g0, g1, g2, g3, Glass, outward);
-            if (s.Roof != RoofStyle.Hatch || f.L > 4.2f)
+            if (s.Body != BodyKind.Hatch || f.L > 4.2f)
             {
-                float pillar = s.Roof == RoofStyle.Notchback ? 0.5f : 0.62f;
+                float pillar = s.Body == BodyKind.Notchback ? 0.5f : 0.62f;
                 var t0 = Along(g0, g3, pillar - 0.03f) + n;
                 var t1 = Along(g0, g3, pillar + 0.03f) + n;
                 var u1 = Along(g1, g2, pillar + 0.03f) + n;

@@ -43,7 +43,7 @@ public static class CarModels
 
     public static void Register(AssetRegistry assets)
     {
-        foreach (var car in CarCatalogue.Cars)
+        foreach (var car in CarDesigns.Cars)
         {
             for (int i = 0; i < car.StyleCount; i++)
             {

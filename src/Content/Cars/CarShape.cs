@@ -1,17 +1,7 @@
 using TofuRun.Engine;
+using TofuRun.Game;
 
 namespace TofuRun.Content;
-
-/// <summary>How the cabin ends: what tells a hatch from a sedan from a fastback at a glance.</summary>
-public enum RoofStyle
-{
-    Hatch,
-    Notchback,
-    Coupe,
-    Fastback,
-    Targa,
-    Roadster,
-}
 
 public enum LampStyle
 {
@@ -56,8 +46,8 @@ public readonly record struct Livery(Color Body, Color Second, PaintScheme Schem
 
 /// <summary>
 /// The few numbers one body generator turns into a car: sizes in metres as a brochure gives them
-/// (the generator scales them up a little to the hover pads' footprint), the roof line, lamps, wing,
-/// and how round the panels are (0 a boxy 80s wedge, 1 a soft late-90s shape).
+/// (the generator scales them up a little to the hover pads' footprint), lamps, wing, and how round
+/// the panels are (0 a boxy 80s wedge, 1 a soft late-90s shape). The roof line is the car's body kind.
 /// </summary>
 public sealed record CarShape(
     float Length,
@@ -65,7 +55,6 @@ public sealed record CarShape(
     float Height,
     float Wheelbase,
     float WheelRadius,
-    RoofStyle Roof,
     float Bonnet,
     float Boot,
     LampStyle Lamps,
@@ -80,13 +69,18 @@ public sealed record CarShape(
     public float AxleShift { get; init; }
 
     public Color Rims { get; init; } = new(0.72f, 0.73f, 0.75f);
+
+    /// <summary>How the cabin ends, from the car table.</summary>
+    public BodyKind Body { get; init; } = BodyKind.Coupe;
 }
 
-/// <summary>One garage car: its key, its body and its paints, base first.</summary>
-public sealed record GarageCar(string Key, CarShape Shape, Livery[] Paints)
+/// <summary>One garage car: its row of the car table, its body and its paints, base first.</summary>
+public sealed record GarageCar(CarEntry Car, CarShape Shape, Livery[] Paints)
 {
-    public int StyleCount => Paints.Length;
+    public string Key => Car.Key;
+
+    public int StyleCount => Car.Styles;
 
     /// <summary>The style name of paint <paramref name="index"/>: "", "Style1", "Style2".</summary>
-    public static string StyleName(int index) => TofuRun.Game.GameNames.Styles[index];
+    public static string StyleName(int index) => GameNames.Styles[index];
 }

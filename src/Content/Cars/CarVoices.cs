@@ -16,20 +16,18 @@ public static class CarVoices
     private static readonly int[] ShortGears = { 24, 36, 44, 49, 58 };
     private static readonly int[] LongGears = { 26, 39, 46, 51, 62 };
 
-    public static Voice For(string car) => car switch
+    /// <summary>The car's engine from the car table, and the gear values that go with it; an unknown key sounds like the starting car.</summary>
+    public static Voice For(string car)
     {
-        "RX7FB" => new(EngineFamily.Rotary, false, LongGears),
-        "RX7FC" or "RX7FD" => new(EngineFamily.Rotary, true, LongGears),
-        "NSX" or "350z" => new(EngineFamily.V6, false, ShortGears),
-        "GTO" or "300ZX" or "SkylineR35" => new(EngineFamily.V6, true, ShortGears),
-        "Soarer" => new(EngineFamily.V8, false, ShortGears),
-        "SkylineR32" or "SkylineR33" or "SkylineR34" or "Supra92" or "SupraRZ" or "CelicaSupra" => new(EngineFamily.InlineSix, true, ShortGears),
-        "Impreza22b" or "ImprezaWrx" or "Impreza08" => new(EngineFamily.Boxer, true, ShortGears),
-        "GT86" => new(EngineFamily.Boxer, false, LongGears),
-        "Cappuccino" => new(EngineFamily.KeiTriple, true, LongGears),
-        "Evo3" or "Evo4" or "Evo5" or "Evo6" or "Evo7" or "Evo8" or "Evo9" or "Evo10" or "Eclipse" or "Starion" or "MR2"
-            or "240SX" or "SilviaS13" or "SilviaS14" or "SilviaS15" or "FTO" => new(EngineFamily.InlineFourTurbo, true, ShortGears),
-        _ => new(EngineFamily.InlineFourNA, false, LongGears),
+        var entry = CarTable.Find(car) ?? CarTable.Starting;
+        return new Voice(entry.Engine, entry.Turbo, HighRevving(entry) ? LongGears : ShortGears);
+    }
+
+    private static bool HighRevving(CarEntry car) => car.Engine switch
+    {
+        EngineFamily.Rotary or EngineFamily.KeiTriple or EngineFamily.InlineFourNA => true,
+        EngineFamily.Boxer => !car.Turbo,
+        _ => false,
     };
 
     /// <summary>

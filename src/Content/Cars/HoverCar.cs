@@ -14,19 +14,8 @@ public static class HoverCar
 {
     public const string AssetPath = "Cars/HoverCar";
 
-    /// <summary>How high above the road the origin rides at rest: where four pads hold up the weight.</summary>
+    /// <summary>How high above the road the origin rides at rest: where the four pads of <see cref="CarTuning"/> hold up its weight.</summary>
     public const float RideHeight = 1.13f;
-
-    // Stiffer and shorter than the controller's own 500 over 2: the same ride height, but the pads take
-    // a kicker or a landing at full speed without the body touching down.
-    public const float HoverForce = 900f;
-    public const float HoverHeight = 1.5f;
-
-    // Thrust over mass sets the top speed (about 3600 / 90 x 0.98 = 39 on the base stage); weight against
-    // the four pads sets the ride height. Angular drag is what holds a turn: about 65 degrees a second at
-    // full steer from top speed, and the nose stops within a third of a second of letting go.
-    public const float Mass = 90f;
-    public const float AngularDrag = 3f;
 
     /// <summary>Hover pads, nose-right first; level with the origin, so in the air they only level the car.</summary>
     public static readonly Vector3[] HoverPoints =
@@ -120,8 +109,8 @@ public static class HoverCar
 
         root.AddComponent<Rigidbody>(rb =>
         {
-            rb.Mass = Mass;
-            rb.AngularDrag = AngularDrag;
+            rb.Mass = CarTuning.Standard.Mass;
+            rb.AngularDrag = CarTuning.Standard.AngularDrag;
         });
         root.AddComponent<BoxCollider>(c =>
         {
@@ -131,8 +120,8 @@ public static class HoverCar
         });
         root.AddComponent<Stage2CarControl>(car =>
         {
-            car.m_hoverForce = HoverForce;
-            car.m_hoverHeight = HoverHeight;
+            car.m_hoverForce = CarTuning.Standard.HoverForce;
+            car.m_hoverHeight = CarTuning.Standard.HoverHeight;
             car.m_hoverPoints = pads;
             car.dustTrails = dust;
             car.BrakesON = brakesOn;

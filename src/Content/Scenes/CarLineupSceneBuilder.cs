@@ -26,7 +26,7 @@ public static class CarLineupSceneBuilder
 
     public static void Build(GameHost host)
     {
-        int rows = (CarCatalogue.Cars.Length + PerRow - 1) / PerRow;
+        int rows = (CarDesigns.Cars.Length + PerRow - 1) / PerRow;
         var middle = new Vector3(0f, 0f, (rows - 1) * RowSpacing * 0.5f);
 
         var camera = new GameObject(host, "Main Camera");
@@ -58,9 +58,9 @@ public static class CarLineupSceneBuilder
         floor.Transform.Position = middle;
         floor.AddComponent<MeshRenderer>(r => r.Mesh = MeshBuilder.Plane("lineup floor", 120f, 120f, new Color(0.55f, 0.56f, 0.57f)));
 
-        for (int i = 0; i < CarCatalogue.Cars.Length; i++)
+        for (int i = 0; i < CarDesigns.Cars.Length; i++)
         {
-            var car = CarModels.BuildDisplay(host, CarCatalogue.Cars[i], 0);
+            var car = CarModels.BuildDisplay(host, CarDesigns.Cars[i], 0);
             car.Transform.SetPositionAndRotation(Place(i), Rotations.Euler(0f, Yaw, 0f));
         }
     }

@@ -155,8 +155,8 @@ public static class GameCommandLine
             {
                 chosenStyle = string.Equals(styleName, "base", StringComparison.OrdinalIgnoreCase) ? TofuRun.Game.GameNames.BaseStyle : styleName;
                 int at = Array.IndexOf(TofuRun.Game.GameNames.Styles, chosenStyle);
-                if (at < 0 || at >= chosenCar.Value.Styles)
-                    return Fail(error, $"The {chosenCar.Value.Key} has no style '{styleName}'; it offers {StylesOf(chosenCar.Value)}.");
+                if (at < 0 || at >= chosenCar.Styles)
+                    return Fail(error, $"The {chosenCar.Key} has no style '{styleName}'; it offers {StylesOf(chosenCar)}.");
             }
         }
         else if (styleName != null)
@@ -243,12 +243,9 @@ public static class GameCommandLine
     private static TofuRun.Game.CarEntry? FindCar(string key)
     {
         // Keys are case-sensitive in the profile; the command line forgives the case.
-        foreach (var entry in TofuRun.Game.carselect.Catalogue)
-        {
-            if (entry.Key == key)
-                return entry;
-        }
-        foreach (var entry in TofuRun.Game.carselect.Catalogue)
+        if (TofuRun.Game.CarTable.Find(key) is { } exact)
+            return exact;
+        foreach (var entry in TofuRun.Game.CarTable.All)
         {
             if (string.Equals(entry.Key, key, StringComparison.OrdinalIgnoreCase))
                 return entry;
@@ -258,7 +255,7 @@ public static class GameCommandLine
 
     private static IEnumerable<string> CarKeys()
     {
-        foreach (var entry in TofuRun.Game.carselect.Catalogue)
+        foreach (var entry in TofuRun.Game.CarTable.All)
             yield return entry.Key;
     }
 

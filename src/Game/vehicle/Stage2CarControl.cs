@@ -68,31 +68,21 @@ public class Stage2CarControl : Component, IDriveReceiver, IDebugDrawable
         set
         {
             m_gripType = value;
-            switch (value)
-            {
-                case GripType.Stage1:
-                    ApplyStage(3600f, 1000f, 1f, 0.8f, 950f);
-                    break;
-                case GripType.Stage2:
-                    ApplyStage(3800f, 1000f, 1f, 0.9f, 1050f);
-                    break;
-                case GripType.Stage3:
-                    ApplyStage(4000f, 1000f, 1f, 1.0f, 1100f);
-                    break;
-            }
+            if (CarTuning.Standard.Stage(value) is { } stage)
+                ApplyStage(stage);
             m_defaultDrag = m_body?.Drag ?? 0f;
         }
     }
 
-    private void ApplyStage(float forward, float backward, float slide, float brakes, float turnStrength)
+    private void ApplyStage(StageTuning stage)
     {
         if (m_body != null)
-            m_body.Drag = 2.5f;
-        m_forwardAcl = forward;
-        m_backwardAcl = backward;
-        m_slide = slide;
-        m_brakes = brakes;
-        m_turnStrength = turnStrength;
+            m_body.Drag = CarTuning.Standard.GroundDrag;
+        m_forwardAcl = stage.ForwardThrust;
+        m_backwardAcl = stage.ReverseThrust;
+        m_slide = stage.Slide;
+        m_brakes = stage.Brakes;
+        m_turnStrength = stage.TurnStrength;
     }
 
     public void Accelerate(float AcceleratorInput) => accelaxis = AcceleratorInput;
@@ -123,20 +113,8 @@ public class Stage2CarControl : Component, IDriveReceiver, IDebugDrawable
             gripType = GripType.Stage2;
         if (PlayerGripType == "Stage3")
             gripType = GripType.Stage3;
-        m_turnStrength += SizeClassTurn(PlayerCarSize);
+        m_turnStrength += CarTuning.Standard.SizeClassTurn(PlayerCarSize);
     }
-
-    /// <summary>Turning strength added for a size class: small cars turn less, big ones more.</summary>
-    public static float SizeClassTurn(int sizeClass) => sizeClass switch
-    {
-        0 => -400f,
-        1 => -150f,
-        3 => 100f,
-        4 => 200f,
-        5 => 300f,
-        6 => 400f,
-        _ => 0f,
-    };
 
     public override void Update()
     {

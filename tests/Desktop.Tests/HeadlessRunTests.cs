@@ -1,3 +1,5 @@
+using TofuRun.Engine;
+
 namespace TofuRun.Desktop.Tests;
 
 /// <summary>The real program without a window: where it ends up, what it reports, how it refuses bad input.</summary>
@@ -48,12 +50,15 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, r.Errors);
         Assert.True(r.Root.GetProperty("finished").GetBoolean(), $"{course}: the finish line never ran");
         Assert.True(r.Root.GetProperty("finishReached").GetBoolean());
-        // A fresh profile: the course pays its share of the default 2000 and keeps the total as its best.
+        // A fresh profile: the course pays its share of its own reward, as if chosen in the chooser, and
+        // keeps the total as its best. Mt. Haruna pays 2000 by day and 3000 by night, the others 650 and 925.
+        double reward = course.StartsWith("Haruna", StringComparison.Ordinal) ? (course.EndsWith("Night", StringComparison.Ordinal) ? 3000 : 2000)
+            : course.EndsWith("Night", StringComparison.Ordinal) ? 925 : 650;
         double penalty = r.Root.GetProperty("penalty").GetDouble();
         double total = r.Root.GetProperty("total").GetDouble();
         Assert.Equal(r.Root.GetProperty("raceTime").GetDouble() + penalty, total, 3);
         Assert.Equal(100 - penalty, r.Root.GetProperty("tofuPercent").GetDouble());
-        Assert.Equal(Math.Round((100 - penalty) / 100 * 2000, MidpointRounding.ToEven), r.Root.GetProperty("reward").GetDouble());
+        Assert.Equal(Math.Round((100 - penalty) / 100 * reward, MidpointRounding.ToEven), r.Root.GetProperty("reward").GetDouble());
         Assert.Equal(r.Root.GetProperty("reward").GetDouble(), r.Root.GetProperty("purse").GetDouble());
         Assert.Equal(total, r.Root.GetProperty("bestTime").GetDouble(), 3);
         double seconds = r.Root.GetProperty("autopilotSeconds").GetDouble();
@@ -64,6 +69,28 @@ public sealed class HeadlessRunTests : IDisposable
         // Ended by the finish, one game second after it, not by the time limit: the loading screen's
         // second, the three of the countdown, the drive, and one.
         Assert.InRange(r.GameSeconds, seconds + 5.0, seconds + 7.0);
+    }
+
+    [Theory]
+    // The course's own reward, whatever the chooser stored last, and whatever the letter case asked for.
+    [InlineData("track19downhillnight", 925)]
+    [InlineData("HarunaUphill", 2000)]
+    // Not a course: the chooser's last pick stands.
+    [InlineData("TestTrack", 3000)]
+    public void A_scene_opened_from_the_command_line_stores_its_course_reward_as_choosing_it_would(string scene, int stored)
+    {
+        var profile = _dir.File("profile.db");
+        var store = SqliteSaveStore.Open(profile, new Log());
+        store.SaveInt("RewardAmount", 3000);
+        (store as IDisposable)?.Dispose();
+
+        var result = Run("--headless", "--scene", scene, "--quit-after", "0");
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var reopened = SqliteSaveStore.Open(profile, new Log());
+        int reward = reopened.LoadInt("RewardAmount", -1);
+        (reopened as IDisposable)?.Dispose();
+        Assert.Equal(stored, reward);
     }
 
     [Fact]

@@ -36,8 +36,14 @@ public sealed class CourseDriveTests
         host.ThrowOnHookFailure = true;
         try
         {
-            host.LoadScene(course);
+            // Chosen in the chooser and driven from its go button, as a player would.
+            host.LoadScene(GameNames.TitleScene);
             host.Step(0f);
+            var chooser = host.FindObjectOfType<LevelSelect>() ?? throw new InvalidOperationException("The title has no course chooser.");
+            typeof(LevelSelect).GetMethod(CourseTable.Find(course)!.Operation)!.Invoke(chooser, null);
+            chooser.LevelSelectButton();
+            host.Step(0f);
+            Assert.Equal(course, host.ActiveSceneName);
             var car = host.FindWithTag(GameNames.PlayerTag) ?? throw new InvalidOperationException($"{course} has no car.");
             var route = host.FindObjectOfType<CourseRoute>() ?? throw new InvalidOperationException($"{course} has no route.");
             var finish = host.FindObjectOfType<FinishLine>() ?? throw new InvalidOperationException($"{course} has no finish.");
@@ -99,6 +105,11 @@ public sealed class CourseDriveTests
             // A demo run is tidy: the body (a metre either side of the centre) never reaches a barrier.
             Assert.True(worstOffsetMargin > 1f, $"{course}: only {worstOffsetMargin:F2} from the centre of the car to the barrier at {worstAt:F0} m.");
             Assert.True(hits.WallHits == 0, $"{course}: {hits.WallHits} barrier hits, the first at {firstHitAt:F0} m.");
+            // With the tofu whole the run pays the course's full reward: Mt. Haruna 2000 by day and 3000
+            // by night, the other passes 650 and 925.
+            bool night = course.EndsWith("Night", StringComparison.Ordinal);
+            int reward = course.StartsWith("Haruna", StringComparison.Ordinal) ? (night ? 3000 : 2000) : (night ? 925 : 650);
+            Assert.Equal((0f, reward), (finish.getpenaltytime, finish.RewardTotal));
             Assert.Equal(0, log.ErrorCount);
         }
         finally

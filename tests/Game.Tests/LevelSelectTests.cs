@@ -125,6 +125,29 @@ public sealed class LevelSelectTests : IDisposable
         return new Vector2(r.X + r.Width / 2, canvasRect.Height - (r.Y + r.Height / 2));
     }
 
+    // ---- the table the chooser follows ----
+
+    [Fact]
+    public void The_course_table_holds_each_course_once_on_its_page_and_slot_with_its_reward()
+    {
+        Assert.Equal(Table.Length, CourseTable.All.Count);
+        for (int i = 0; i < Table.Length; i++)
+        {
+            var row = CourseTable.All[i];
+            Assert.Equal(Table[i], (row.Page, row.Operation, row.Scene, row.Slot, row.Reward));
+            Assert.Equal(row.Scene.Contains("Uphill"), row.Uphill);
+            Assert.Equal(row.Scene.EndsWith("Night", StringComparison.Ordinal), row.Night);
+            Assert.StartsWith(row.Pass.Key, row.Scene, StringComparison.Ordinal);
+            Assert.Same(row, CourseTable.Find(row.Scene));
+            Assert.Same(row, CourseTable.At(row.Page, row.Slot));
+        }
+        for (int page = 1; page <= CourseTable.Pages; page++)
+            Assert.Equal(page, CourseTable.Passes[page - 1].Page);
+        Assert.Equal(4, CourseTable.Pages);
+        Assert.Null(CourseTable.Find("harunadownhill"));
+        Assert.Null(CourseTable.At(5, 1));
+    }
+
     // ---- opening ----
 
     [Fact]

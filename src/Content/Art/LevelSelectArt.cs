@@ -36,7 +36,7 @@ public static class LevelSelectArt
     private const float CardRadius = 14f;
 
     /// <summary>The passes in page order, as their thumbnails are named.</summary>
-    public static readonly string[] Passes = GameNames.Locations;
+    public static readonly string[] Passes = CourseTable.PassKeys;
 
     private static readonly Dictionary<string, Lazy<Sprite>> Painted = PaintList();
 

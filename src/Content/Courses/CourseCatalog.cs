@@ -158,16 +158,11 @@ public static class CourseCatalog
         GrassDensity = 4f,
     };
 
-    /// <summary>In level-select order, as <see cref="GameNames.Locations"/>.</summary>
-    public static readonly CourseDescription[] All = { Haruna, Track19, Track20, Track21 };
+    // Keyed by pass: which passes there are, and their order, is the course table's.
+    private static readonly Dictionary<string, CourseDescription> ByPass =
+        new[] { Haruna, Track19, Track20, Track21 }.ToDictionary(d => d.Name, StringComparer.OrdinalIgnoreCase);
 
-    public static CourseDescription Get(string location)
-    {
-        foreach (var d in All)
-        {
-            if (string.Equals(d.Name, location, StringComparison.OrdinalIgnoreCase))
-                return d;
-        }
-        throw new ArgumentException($"There is no course at '{location}'.", nameof(location));
-    }
+    /// <summary>The description of the pass with key <paramref name="location"/>; letter case does not matter.</summary>
+    public static CourseDescription Get(string location) =>
+        ByPass.TryGetValue(location, out var d) ? d : throw new ArgumentException($"There is no course at '{location}'.", nameof(location));
 }

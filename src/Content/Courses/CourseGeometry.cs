@@ -93,8 +93,11 @@ public sealed class CourseGeometry
     private static Dictionary<string, Lazy<CourseGeometry>> CreateCache()
     {
         var cache = new Dictionary<string, Lazy<CourseGeometry>>(StringComparer.OrdinalIgnoreCase);
-        foreach (var d in CourseCatalog.All)
+        foreach (var pass in CourseTable.Passes)
+        {
+            var d = CourseCatalog.Get(pass.Key);
             cache[d.Name] = new Lazy<CourseGeometry>(() => new CourseGeometry(d), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
         return cache;
     }
 

@@ -25,17 +25,11 @@ public static class CourseSceneBuilder
 
     public static void Register(SceneRegistry scenes)
     {
-        foreach (var location in GameNames.Locations)
+        foreach (var course in CourseTable.All)
         {
-            foreach (bool night in new[] { false, true })
-            {
-                foreach (bool uphill in new[] { false, true })
-                {
-                    string loc = location;
-                    bool up = uphill, dark = night;
-                    scenes.Add(GameNames.Course(loc, up, dark), () => Prepare(loc), (host, prepared) => Build(host, loc, up, dark, prepared as CourseGeometry));
-                }
-            }
+            string pass = course.Pass.Key;
+            bool uphill = course.Uphill, night = course.Night;
+            scenes.Add(course.Scene, () => Prepare(pass), (host, prepared) => Build(host, pass, uphill, night, prepared as CourseGeometry));
         }
     }
 

@@ -53,14 +53,13 @@ public static class LevelSelectBuilder
         ls.Selected3 = marks[2];
         ls.Selected4 = marks[3];
 
-        ls.MtHaruna = Page(panel, 0, "MtHaruna", "Mt. Haruna", "4 km of cedar forest, 12 hairpins", "Haruna",
-            ls.SelectMtHarunaDownhill, ls.SelectMtHarunaUphill, ls.SelectMtHarunaDownhillNight, ls.SelectMtHarunaUphillNight);
-        ls.Track19 = Page(panel, 1, "Track19", "Track 19", "2 km of hairpins in a rocky gorge", "Track19",
-            ls.SelectTrack19Downhill, ls.SelectTrack19Uphill, ls.SelectTrack19DownhillNight, ls.SelectTrack19UphillNight);
-        ls.Track20 = Page(panel, 2, "Track20", "Track 20", "2 km of fast sweepers over open hills", "Track20",
-            ls.SelectTrack20Downhill, ls.SelectTrack20Uphill, ls.SelectTrack20DownhillNight, ls.SelectTrack20UphillNight);
-        ls.Track21 = Page(panel, 3, "Track21", "Track 21", "2 km past a lake, with one long straight", "Track21",
-            ls.SelectTrack21Downhill, ls.SelectTrack21Uphill, ls.SelectTrack21DownhillNight, ls.SelectTrack21UphillNight);
+        var pages = new GameObject[CourseTable.Pages];
+        foreach (var pass in CourseTable.Passes)
+            pages[pass.Page - 1] = Page(panel, ls, pass);
+        ls.MtHaruna = pages[0];
+        ls.Track19 = pages[1];
+        ls.Track20 = pages[2];
+        ls.Track21 = pages[3];
 
         float arrowX = SlotX[3] + LevelSelectArt.CardWidth / 2 + 50f;
         var arrowSize = new Vector2(LevelSelectArt.ArrowSize, LevelSelectArt.ArrowSize);
@@ -91,28 +90,28 @@ public static class LevelSelectBuilder
     }
 
     /// <summary>One pass's page: its name, its character, its four cards and its own lit dot among four.</summary>
-    private static GameObject Page(GameObject panel, int index, string name, string heading, string character, string pass,
-        Action downhill, Action uphill, Action downhillNight, Action uphillNight)
+    private static GameObject Page(GameObject panel, LevelSelect ls, CoursePass pass)
     {
         var assets = panel.Host.Assets;
-        var page = Ui.Fill(panel, name);
-        Ui.ShadowedText(page, "Heading", heading, 42, Top, new Vector2(0, -46), new Vector2(700, 54), MenuArt.Cream);
-        Ui.Text(page, "Character", character, 20, Top, new Vector2(0, -86), new Vector2(800, 28), MenuArt.Cream.WithAlpha(0.72f));
+        var page = Ui.Fill(panel, pass.PageName);
+        Ui.ShadowedText(page, "Heading", pass.Name, 42, Top, new Vector2(0, -46), new Vector2(700, 54), MenuArt.Cream);
+        Ui.Text(page, "Character", pass.Character, 20, Top, new Vector2(0, -86), new Vector2(800, 28), MenuArt.Cream.WithAlpha(0.72f));
 
-        Action[] picks = { downhill, uphill, downhillNight, uphillNight };
         var frame = assets.Load<Sprite>(LevelSelectArt.CardFramePath);
         var cardSize = new Vector2(LevelSelectArt.CardWidth, LevelSelectArt.CardHeight);
         var badgeSize = new Vector2(LevelSelectArt.BadgeSize, LevelSelectArt.BadgeSize);
-        for (int slot = 0; slot < 4; slot++)
+        foreach (var course in CourseTable.All)
         {
-            bool night = slot >= 2, uphillCourse = (slot & 1) == 1;
-            var card = Ui.Button(page, name + " " + CourseLabels[slot], Bottom, new Vector2(SlotX[slot], CardY), cardSize,
-                assets.Load<Sprite>(LevelSelectArt.ThumbnailPath(pass, night)), Color.White, picks[slot]);
+            if (course.Pass != pass)
+                continue;
+            int slot = course.Slot - 1;
+            var card = Ui.Button(page, pass.PageName + " " + CourseLabels[slot], Bottom, new Vector2(SlotX[slot], CardY), cardSize,
+                assets.Load<Sprite>(LevelSelectArt.ThumbnailPath(pass.Key, course.Night)), Color.White, Operation(ls, course));
             var go = card.GameObject;
             Ui.Image(Ui.Fill(go, "Frame"), frame, Color.White);
             Ui.Image(Ui.Rect(go, "Slope", new Vector2(0f, 1f), new Vector2(24, -24), badgeSize),
-                assets.Load<Sprite>(uphillCourse ? LevelSelectArt.UphillBadgePath : LevelSelectArt.DownhillBadgePath), Color.White, preserveAspect: true);
-            if (night)
+                assets.Load<Sprite>(course.Uphill ? LevelSelectArt.UphillBadgePath : LevelSelectArt.DownhillBadgePath), Color.White, preserveAspect: true);
+            if (course.Night)
             {
                 Ui.Image(Ui.Rect(go, "Night", new Vector2(1f, 1f), new Vector2(-24, -24), badgeSize),
                     assets.Load<Sprite>(LevelSelectArt.NightBadgePath), Color.White, preserveAspect: true);
@@ -121,11 +120,24 @@ public static class LevelSelectBuilder
         }
 
         var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < CourseTable.Pages; i++)
         {
-            var colour = i == index ? MenuArt.Accent : MenuArt.Cream.WithAlpha(0.3f);
-            Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, new Vector2((i - 1.5f) * 22f, 128), new Vector2(11, 11)), dot, colour, preserveAspect: true);
+            var colour = i == pass.Page - 1 ? MenuArt.Accent : MenuArt.Cream.WithAlpha(0.3f);
+            Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, new Vector2((i - (CourseTable.Pages - 1) * 0.5f) * 22f, 128), new Vector2(11, 11)), dot, colour, preserveAspect: true);
         }
         return page;
+    }
+
+    /// <summary>
+    /// The chooser's own operation for the course, linked by name as a designer links a button; a name
+    /// the chooser lacks is logged and the card picks nothing.
+    /// </summary>
+    private static Action Operation(LevelSelect ls, CourseEntry course)
+    {
+        var method = typeof(LevelSelect).GetMethod(course.Operation, Type.EmptyTypes);
+        if (method != null)
+            return method.CreateDelegate<Action>(ls);
+        ls.Log.Error($"The course chooser has no operation '{course.Operation}'; its card does nothing.");
+        return () => { };
     }
 }

@@ -66,6 +66,11 @@ public static class GameApp
                 save.SaveInt(ProfileKeys.CarSize, car.Size);
                 save.SaveString(car.Key + ProfileKeys.PlayerStyleSuffix, options.Style);
             }
+            if (CourseTable.Find(options.Scene) is { } course)
+            {
+                // As choosing the course in the chooser would: the finish line pays what this course pays.
+                save.SaveInt(ProfileKeys.RewardAmount, course.Reward);
+            }
             aids = new CourseRunAids(host, options.Autopilot, options.AutopilotSpeed);
             SceneLoader.TargetScene = options.Scene ?? GameNames.TitleScene;
             exitCode = options.Headless

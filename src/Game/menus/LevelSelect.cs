@@ -1,10 +1,13 @@
 using TofuRun.Engine;
+using static TofuRun.Game.Direction;
+using static TofuRun.Game.TimeOfDay;
 
 namespace TofuRun.Game;
 
 /// <summary>
-/// The course chooser on the title screen: four pages, one per pass, of four courses each. Picking a
-/// course marks its card, shows its best time and its reward; the go button drives it.
+/// The course chooser on the title screen: a page per pass of four courses each, as
+/// <see cref="CourseTable"/> lays them out. Picking a course marks its card, shows its best time and its
+/// reward; the go button drives it.
 /// </summary>
 public class LevelSelect : Component
 {
@@ -24,131 +27,42 @@ public class LevelSelect : Component
         SetActive(Selected4, false);
         SelectMtHarunaDownhill();
         StageNumber = 1;
-        SetActive(MtHaruna, true);
-        SetActive(Track19, false);
-        SetActive(Track20, false);
-        SetActive(Track21, false);
+        ShowPage(1);
     }
 
-    // ---- Mt. Haruna ----
+    // ---- the courses, one operation per card ----
 
-    public virtual void SelectMtHarunaDownhill()
-    {
-        Choose(2000, "HarunaDownhill");
-        Select1();
-        Show();
-    }
+    public virtual void SelectMtHarunaDownhill() => Choose(CourseTable.Haruna, Downhill, Day);
 
-    public virtual void SelectMtHarunaUphill()
-    {
-        Choose(2000, "HarunaUphill");
-        Select2();
-        Show();
-    }
+    public virtual void SelectMtHarunaUphill() => Choose(CourseTable.Haruna, Uphill, Day);
 
-    public virtual void SelectMtHarunaDownhillNight()
-    {
-        Choose(3000, "HarunaDownhillNight");
-        Select3();
-        Show();
-    }
+    public virtual void SelectMtHarunaDownhillNight() => Choose(CourseTable.Haruna, Downhill, Night);
 
-    public virtual void SelectMtHarunaUphillNight()
-    {
-        Choose(3000, "HarunaUphillNight");
-        Select4();
-        Show();
-    }
+    public virtual void SelectMtHarunaUphillNight() => Choose(CourseTable.Haruna, Uphill, Night);
 
-    // ---- Track 19 ----
+    public virtual void SelectTrack19Downhill() => Choose(CourseTable.Track19, Downhill, Day);
 
-    public virtual void SelectTrack19Downhill()
-    {
-        Choose(650, "Track19Downhill");
-        Select1();
-        Show();
-    }
+    public virtual void SelectTrack19Uphill() => Choose(CourseTable.Track19, Uphill, Day);
 
-    public virtual void SelectTrack19Uphill()
-    {
-        Choose(650, "Track19Uphill");
-        Select2();
-        Show();
-    }
+    public virtual void SelectTrack19DownhillNight() => Choose(CourseTable.Track19, Downhill, Night);
 
-    public virtual void SelectTrack19DownhillNight()
-    {
-        Choose(925, "Track19DownhillNight");
-        Select3();
-        Show();
-    }
+    public virtual void SelectTrack19UphillNight() => Choose(CourseTable.Track19, Uphill, Night);
 
-    public virtual void SelectTrack19UphillNight()
-    {
-        Choose(925, "Track19UphillNight");
-        Select4();
-        Show();
-    }
+    public virtual void SelectTrack20Downhill() => Choose(CourseTable.Track20, Downhill, Day);
 
-    // ---- Track 20 ----
+    public virtual void SelectTrack20Uphill() => Choose(CourseTable.Track20, Uphill, Day);
 
-    public virtual void SelectTrack20Downhill()
-    {
-        Choose(650, "Track20Downhill");
-        Select1();
-        Show();
-    }
+    public virtual void SelectTrack20DownhillNight() => Choose(CourseTable.Track20, Downhill, Night);
 
-    public virtual void SelectTrack20Uphill()
-    {
-        Choose(650, "Track20Uphill");
-        Select2();
-        Show();
-    }
+    public virtual void SelectTrack20UphillNight() => Choose(CourseTable.Track20, Uphill, Night);
 
-    public virtual void SelectTrack20DownhillNight()
-    {
-        Choose(925, "Track20DownhillNight");
-        Select3();
-        Show();
-    }
+    public virtual void SelectTrack21Downhill() => Choose(CourseTable.Track21, Downhill, Day);
 
-    public virtual void SelectTrack20UphillNight()
-    {
-        Choose(925, "Track20UphillNight");
-        Select4();
-        Show();
-    }
+    public virtual void SelectTrack21Uphill() => Choose(CourseTable.Track21, Uphill, Day);
 
-    // ---- Track 21 ----
+    public virtual void SelectTrack21DownhillNight() => Choose(CourseTable.Track21, Downhill, Night);
 
-    public virtual void SelectTrack21Downhill()
-    {
-        Choose(650, "Track21Downhill");
-        Select1();
-        Show();
-    }
-
-    public virtual void SelectTrack21Uphill()
-    {
-        Choose(650, "Track21Uphill");
-        Select2();
-        Show();
-    }
-
-    public virtual void SelectTrack21DownhillNight()
-    {
-        Choose(925, "Track21DownhillNight");
-        Select3();
-        Show();
-    }
-
-    public virtual void SelectTrack21UphillNight()
-    {
-        Choose(925, "Track21UphillNight");
-        Select4();
-        Show();
-    }
+    public virtual void SelectTrack21UphillNight() => Choose(CourseTable.Track21, Uphill, Night);
 
     // ---- the marks: the four card slots are shared by every page ----
 
@@ -164,60 +78,35 @@ public class LevelSelect : Component
 
     public virtual void LevelSelectButton() => Host.LoadScene(LevelSelected);
 
-    public virtual void LevelSelectArrowLeft()
+    public virtual void LevelSelectArrowLeft() => TurnPage(StageNumber - 1);
+
+    public virtual void LevelSelectArrowRight() => TurnPage(StageNumber + 1);
+
+    /// <summary>The panel of page 1 to 4, or null.</summary>
+    public GameObject? Page(int page) => page switch
     {
-        // The page number moves first, so the selection below already belongs to the new page.
-        if (StageNumber == 2)
-        {
-            StageNumber = 1;
-            SelectMtHarunaDownhill();
-            SetActive(MtHaruna, true);
-            SetActive(Track19, false);
-        }
-        else if (StageNumber == 3)
-        {
-            StageNumber = 2;
-            SelectTrack19Downhill();
-            SetActive(MtHaruna, false);
-            SetActive(Track19, true);
-            SetActive(Track20, false);
-        }
-        else if (StageNumber == 4)
-        {
-            StageNumber = 3;
-            SelectTrack20Downhill();
-            SetActive(MtHaruna, false);
-            SetActive(Track20, true);
-            SetActive(Track21, false);
-        }
+        1 => MtHaruna,
+        2 => Track19,
+        3 => Track20,
+        4 => Track21,
+        _ => null,
+    };
+
+    // Each press moves one page at most; past either end it changes nothing. The page number moves
+    // first, so the selection below already belongs to the new page: its downhill day course.
+    private void TurnPage(int page)
+    {
+        if (StageNumber < 1 || StageNumber > CourseTable.Pages || page < 1 || page > CourseTable.Pages)
+            return;
+        StageNumber = page;
+        Choose(CourseTable.At(page, 1));
+        ShowPage(page);
     }
 
-    public virtual void LevelSelectArrowRight()
+    private void ShowPage(int page)
     {
-        if (StageNumber == 1)
-        {
-            StageNumber = 2;
-            SelectTrack19Downhill();
-            SetActive(MtHaruna, false);
-            SetActive(Track19, true);
-            SetActive(Track20, false);
-        }
-        else if (StageNumber == 2)
-        {
-            StageNumber = 3;
-            SelectTrack20Downhill();
-            SetActive(MtHaruna, false);
-            SetActive(Track19, false);
-            SetActive(Track20, true);
-        }
-        else if (StageNumber == 3)
-        {
-            StageNumber = 4;
-            SelectTrack21Downhill();
-            SetActive(MtHaruna, false);
-            SetActive(Track20, false);
-            SetActive(Track21, true);
-        }
+        for (int p = 1; p <= CourseTable.Pages; p++)
+            SetActive(Page(p), p == page);
     }
 
     // ---- showing the choice ----
@@ -236,14 +125,29 @@ public class LevelSelect : Component
         ProfileStore.Save(ProfileKeys.RewardAmount, RewardAmount);
     }
 
-    private void Choose(int reward, string scene)
-    {
-        RewardAmount = reward;
-        LevelSelected = scene;
-    }
+    private void Choose(CoursePass pass, Direction direction, TimeOfDay time) => Choose(CourseTable.Find(pass, direction, time));
 
-    private void Show()
+    private void Choose(CourseEntry? course)
     {
+        if (course == null)
+            return;
+        RewardAmount = course.Reward;
+        LevelSelected = course.Scene;
+        switch (course.Slot)
+        {
+            case 1:
+                Select1();
+                break;
+            case 2:
+                Select2();
+                break;
+            case 3:
+                Select3();
+                break;
+            case 4:
+                Select4();
+                break;
+        }
         LoadBestTime();
         LoadReward();
     }

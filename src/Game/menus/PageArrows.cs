@@ -8,8 +8,6 @@ namespace TofuRun.Game;
 /// </summary>
 public sealed class PageArrows : Component
 {
-    public const int Pages = 4;
-
     public static readonly Color Dimmed = new(1f, 1f, 1f, 0.3f);
 
     public LevelSelect? Levels;
@@ -31,7 +29,7 @@ public sealed class PageArrows : Component
             return;
         _shown = Levels.StageNumber;
         Dim(Left, _shown <= 1);
-        Dim(Right, _shown >= Pages);
+        Dim(Right, _shown >= CourseTable.Pages);
     }
 
     private void Dim(UIButton? arrow, bool dimmed)

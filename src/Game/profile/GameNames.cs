@@ -18,8 +18,8 @@ public static class GameNames
     public const string Track20 = "Track20";
     public const string Track21 = "Track21";
 
-    /// <summary>The four passes in level-select order.</summary>
-    public static readonly string[] Locations = { Haruna, Track19, Track20, Track21 };
+    /// <summary>The four passes' keys in level-select order, as <see cref="CourseTable"/> has them.</summary>
+    public static string[] Locations => CourseTable.PassKeys;
 
     public const string DownhillSuffix = "Downhill";
     public const string UphillSuffix = "Uphill";
@@ -30,11 +30,11 @@ public static class GameNames
         location + (uphill ? UphillSuffix : DownhillSuffix) + (night ? NightSuffix : "");
 
     /// <summary>The 16 course scenes: per location downhill, uphill, downhill by night, uphill by night.</summary>
-    public static readonly string[] Courses = BuildCourses();
+    public static string[] Courses => CourseTable.Scenes;
 
-    public static bool IsCourse(string sceneName) => Array.IndexOf(Courses, sceneName) >= 0;
+    public static bool IsCourse(string sceneName) => CourseTable.Find(sceneName) != null;
 
-    public static bool IsNightCourse(string sceneName) => IsCourse(sceneName) && sceneName.EndsWith(NightSuffix, StringComparison.Ordinal);
+    public static bool IsNightCourse(string sceneName) => CourseTable.Find(sceneName)?.Night == true;
 
     // Tags
     public const string PlayerTag = "Player";
@@ -93,17 +93,4 @@ public static class GameNames
 
     /// <summary>Night cars carry "night" after the style: "Car Avatars/Night/AE85Style2night".</summary>
     public static string NightCarPath(string car, string style) => NightAvatarsFolder + car + style + "night";
-
-    private static string[] BuildCourses()
-    {
-        var list = new List<string>();
-        foreach (var loc in Locations)
-        {
-            list.Add(Course(loc, uphill: false, night: false));
-            list.Add(Course(loc, uphill: true, night: false));
-            list.Add(Course(loc, uphill: false, night: true));
-            list.Add(Course(loc, uphill: true, night: true));
-        }
-        return list.ToArray();
-    }
 }

@@ -268,7 +268,7 @@ public sealed class CarModelsTests : IDisposable
             _host.Step(Frame);
         float held = car.Transform.Position.Y;
         Stage2CarControl.go = true;
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         float lowest = float.MaxValue, worstTilt = 0f;
         for (int i = 0; i < 60; i++)
         {

@@ -2,8 +2,9 @@ using System.Reflection;
 
 namespace TofuRun.Engine;
 
-// The frame: input handed on, fixed steps with physics, starts and updates, routines, after-updates,
-// then the end of the frame (destruction and scene changes). Every hook is guarded here.
+// The frame: the start systems (the game's controls) and the buttons, fixed steps with physics, starts
+// and updates, routines, after-updates, then the end of the frame (destruction and scene changes).
+// Every hook is guarded here.
 public sealed partial class GameHost
 {
     private readonly List<Component> _updates = new();
@@ -30,7 +31,8 @@ public sealed partial class GameHost
         {
             var t = Time;
             t.FrameCount++;
-            Controls.Dispatch(Log);
+            for (int i = 0; i < _startSystems.Count; i++)
+                _startSystems[i].Tick(this);
             // Buttons first: a pause pressed this frame already holds this frame's clock.
             Ui.Process();
             t.FrameUnscaledDelta = dt;
@@ -59,6 +61,7 @@ public sealed partial class GameHost
         }
         finally
         {
+            Input.EndFrame();
             _inFrame = false;
         }
     }

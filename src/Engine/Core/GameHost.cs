@@ -12,6 +12,7 @@ namespace TofuRun.Engine;
 /// </remarks>
 public sealed partial class GameHost : IDisposable
 {
+    private readonly List<IFrameSystem> _startSystems = new();
     private readonly List<IFrameSystem> _lateSystems = new();
     private readonly List<IFrameSystem> _endSystems = new();
     private readonly SceneLoader _scenes;
@@ -70,8 +71,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The physics world, stepped once per fixed step after the fixed-step hooks.</summary>
     public IFixedStepSystem? Physics { get; set; }
 
-    /// <summary>The player's driving controls; the input layer writes them before each frame.</summary>
-    public PlayerControls Controls { get; } = new();
+    /// <summary>The player's axes and actions by name; the input layer writes them before each frame.</summary>
+    public InputState Input { get; } = new();
 
     /// <summary>The graphics quality level, shared by scene builders and the renderer.</summary>
     public QualitySettings Quality { get; } = new();
@@ -86,6 +87,9 @@ public sealed partial class GameHost : IDisposable
         set => _audioVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Systems run at the very start of the frame, before the buttons (the game's controls).</summary>
+    public void AddStartSystem(IFrameSystem system) => _startSystems.Add(system);
+
     /// <summary>Systems run after the after-updates hooks each frame (tweens).</summary>
     public void AddLateSystem(IFrameSystem system) => _lateSystems.Add(system);
 
@@ -94,6 +98,11 @@ public sealed partial class GameHost : IDisposable
 
     public T? GetSystem<T>() where T : class
     {
+        foreach (var s in _startSystems)
+        {
+            if (s is T t)
+                return t;
+        }
         foreach (var s in _lateSystems)
         {
             if (s is T t)

@@ -20,7 +20,7 @@ public sealed class ControlFeedTests
     [Fact]
     public void Pedal_wheel_camera_and_pause_reach_the_car_and_the_race_screens_buttons_and_a_pause_beats_the_camera()
     {
-        using var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         RaceScreenBuilder.Build(host);
         var camera = host.Find(RaceScreenBuilder.CameraButtonObject)!.GetComponent<changecamerabutton>()!;
         var car = new Car();

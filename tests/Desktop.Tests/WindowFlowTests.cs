@@ -126,7 +126,7 @@ public sealed class WindowFlowTests : IDisposable
     /// <summary>How many Tab presses move the focus from one button of the title scene to another, worked out on the real layout.</summary>
     private static string[] Tabs(string from, string to, int pagesOn)
     {
-        using var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         host.LoadScene(GameNames.TitleScene);
         host.Step(1f / 60f);
         var levels = host.FindObjectOfType<LevelSelect>()!;
@@ -148,7 +148,7 @@ public sealed class WindowFlowTests : IDisposable
     /// <summary>Window pixels of the middle of each named button of a scene, at the window's opening size.</summary>
     private static Dictionary<string, Vector2> Layout(string scene, params string[] names)
     {
-        using var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         host.LoadScene(scene);
         var found = new Dictionary<string, Vector2>();
         foreach (var name in names)

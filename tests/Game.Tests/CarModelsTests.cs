@@ -25,7 +25,7 @@ public sealed class CarModelsTests : IDisposable
         _out = output;
         var log = new Log();
         log.AddSink(_log);
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         Stage2CarControl.go = false;
     }

@@ -27,7 +27,7 @@ public sealed class HoverCarTests : IDisposable
         _out = output;
         var log = new Log();
         log.AddSink(_log);
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         _host.LoadScene(SceneName);
         _car = _host.FindWithTag(GameNames.PlayerTag) ?? throw new InvalidOperationException("The test track has no car.");

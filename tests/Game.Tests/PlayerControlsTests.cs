@@ -4,7 +4,7 @@ namespace TofuRun.Game.Tests;
 
 public sealed class PlayerControlsTests : IDisposable
 {
-    private readonly GameHost _host = new(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+    private readonly GameHost _host = new(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
 
     public void Dispose() => _host.Dispose();
 

@@ -13,7 +13,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         var log = new Log();
         log.AddSink(_log);
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         SceneLoader.TargetScene = GameNames.TitleScene;
     }

@@ -1,7 +1,7 @@
 namespace TofuRun.Engine;
 
 // Scene changes as game code asks for them; the queue, the preparation and the swap are the
-// SceneLoader's job.
+// SceneSwitcher's job.
 public sealed partial class GameHost
 {
     /// <summary>Registered name of the scene in place, or "" before the first load.</summary>

@@ -8,22 +8,22 @@ namespace TofuRun.Engine;
 /// One class, one file per phase: this file makes the host and holds its services; the frame is in
 /// GameHost.Frame.cs, the object tree (creating, waking, destroying) in GameHost.Objects.cs, the
 /// look-ups in GameHost.Finding.cs, and the scene requests in GameHost.Scenes.cs, which hands them to
-/// <see cref="SceneLoader"/>.
+/// <see cref="SceneSwitcher"/>.
 /// </remarks>
 public sealed partial class GameHost : IDisposable
 {
     private readonly List<IFrameSystem> _startSystems = new();
     private readonly List<IFrameSystem> _lateSystems = new();
     private readonly List<IFrameSystem> _endSystems = new();
-    private readonly SceneLoader _scenes;
+    private readonly SceneSwitcher _scenes;
     private bool _disposed;
     private float _audioVolume = 1f;
 
-    public GameHost(SceneRegistry scenes, ISaveStore save, IAudioOutput audio, HostOptions? options = null)
+    public GameHost(SceneRegistry scenes, IProfileBackend profile, IAudioOutput audio, HostOptions? options = null)
     {
         options ??= new HostOptions();
         SceneRegistry = scenes;
-        Save = save;
+        Profile = profile;
         Audio = audio;
         Log = options.Log ?? new Log();
         Assets = options.Assets ?? new AssetRegistry();
@@ -37,7 +37,7 @@ public sealed partial class GameHost : IDisposable
         Routines = new RoutineRunner(this);
         Ui = new UIEventSystem(this);
         BackgroundPreparation = options.BackgroundPreparation;
-        _scenes = new SceneLoader(this);
+        _scenes = new SceneSwitcher(this);
         Mixer = new AudioMixer();
         _endSystems.Add(Mixer);
         Current = this;
@@ -48,7 +48,8 @@ public sealed partial class GameHost : IDisposable
 
     public SceneRegistry SceneRegistry { get; }
 
-    public ISaveStore Save { get; }
+    /// <summary>Where the player's profile is kept; the game reaches it through its ProfileStore.</summary>
+    public IProfileBackend Profile { get; }
 
     public IAudioOutput Audio { get; }
 

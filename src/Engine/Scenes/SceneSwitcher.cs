@@ -5,13 +5,13 @@ namespace TofuRun.Engine;
 /// when asked) and, once ready, replaces the scene in place at the end of a frame. A load asked for
 /// while a scene is being built waits for that scene to finish.
 /// </summary>
-internal sealed class SceneLoader
+internal sealed class SceneSwitcher
 {
     private readonly GameHost _host;
     private readonly List<SceneLoadOperation> _queue = new();
     private bool _processing;
 
-    public SceneLoader(GameHost host)
+    public SceneSwitcher(GameHost host)
     {
         _host = host;
     }

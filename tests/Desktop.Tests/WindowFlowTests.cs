@@ -15,8 +15,10 @@ public sealed class WindowCollection
 
 /// <summary>
 /// A whole evening in miniature, played in the real window with real X input (xdotool): the course
-/// chooser, a run with a pause and a retry, the finish and the results, and back to the title. Once with
-/// the keyboard alone and once with the mouse alone; the autopilot does the driving itself.
+/// chooser, a run with a pause and a retry, the finish and the results, and back to the title, with the
+/// keyboard alone; and with the mouse alone as far as the pause menu, twice, the second time leaving by
+/// its Menu. The autopilot does the driving itself. A course takes a minute and a half in real time, so
+/// only one flow drives to the finish; a click on the results' Menu is checked in-process.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowFlowTests : IDisposable
@@ -69,7 +71,7 @@ public sealed class WindowFlowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_whole_flow_plays_with_the_mouse_alone()
+    public void The_chooser_and_the_pause_menu_play_with_the_mouse_alone()
     {
         var title = Layout(GameNames.TitleScene, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.GoName);
         var course = Layout(Course, GameNames.MenuObject, GameNames.RetryObject, RaceScreenBuilder.PauseButtonObject);
@@ -87,13 +89,21 @@ public sealed class WindowFlowTests : IDisposable
         game.Click(course[GameNames.RetryObject]);
         game.WaitFor($"Scene '{Course}' loaded", occurrence: 2);
 
-        game.WaitFor($"Finished {Course}", TimeSpan.FromSeconds(200));
+        // The keyboard flow drives to the finish; this one pauses the car on the road and leaves by the menu.
+        game.WaitFor("Countdown over", occurrence: game.Count("Countdown over") + 1);
         game.Pause(1.0);
+        game.Click(course[RaceScreenBuilder.PauseButtonObject]);
+        game.WaitFor("Run paused.", occurrence: 2);
         game.Click(course[GameNames.MenuObject]);
         game.WaitFor("Scene 'Title' loaded", occurrence: 2);
+        game.Pause(1.0);
         var report = game.Stop();
 
-        AssertPlayedThrough(report, game);
+        Assert.Equal(GameNames.TitleScene, report.Scene);
+        Assert.Equal(0, report.Errors);
+        Assert.Equal(0, game.Count("Finished "));
+        Assert.Equal(2, game.Count("Run paused."));
+        Assert.DoesNotContain(" ERROR ", game.LogText());
     }
 
     [WindowFact]

@@ -6,8 +6,11 @@ using TofuRun.Game;
 
 namespace TofuRun.Desktop.Tests;
 
-/// <summary>Window tests share one display: two windows at once would fight over the keyboard.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Window tests share one display: two windows at once would fight over the keyboard, so they run one
+/// after another. No other test opens a window, so the headless ones run beside them.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection
 {
     public const string Name = "Window";

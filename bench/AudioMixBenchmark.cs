@@ -18,7 +18,7 @@ public class AudioMixBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance);
+        _host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance);
         _shot = Noise("crash", 0.4f, 22050, 1);
         _sources = new AudioSource[8];
         for (int i = 0; i < _sources.Length; i++)

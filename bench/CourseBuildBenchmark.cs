@@ -21,7 +21,7 @@ public class CourseBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         // The shared geometry, for the warm build.
         CourseSceneBuilder.Prepare(Location);
     }

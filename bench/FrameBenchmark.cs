@@ -49,7 +49,7 @@ public class FrameBenchmark
                 go.AddComponent<Mover>();
             }
         });
-        _host = new GameHost(scenes, new MemorySaveStore(), NullAudioOutput.Instance);
+        _host = new GameHost(scenes, new MemoryProfileBackend(), NullAudioOutput.Instance);
         _host.LoadScene("Busy");
         // Past the starts and the first compaction, into the steady state.
         for (int i = 0; i < 10; i++)

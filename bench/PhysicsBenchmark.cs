@@ -45,7 +45,7 @@ public class PhysicsBenchmark
             }
             car.AddComponent<Stage2CarControl>(c => c.m_hoverPoints = points);
         });
-        _host = new GameHost(scenes, new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions { LayerNames = GameNames.LayerNames });
+        _host = new GameHost(scenes, new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions { LayerNames = GameNames.LayerNames });
         _host.LoadScene("Drive");
         _host.Step(0f);
         var control = _host.FindObjectOfType<Stage2CarControl>()!;
@@ -67,7 +67,7 @@ public class PhysicsBenchmark
     [Benchmark]
     public int BuildMeshCollider()
     {
-        using var host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance);
+        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance);
         var ground = new GameObject(host, "Ground");
         ground.AddComponent<MeshCollider>(c => c.Mesh = _terrain);
         PhysicsWorld.Of(host).Raycast(new Vector3(0.3f, 50f, 0.3f), -Vector3.UnitY, 100f, ~0, out _);

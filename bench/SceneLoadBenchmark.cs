@@ -27,7 +27,7 @@ public class SceneLoadBenchmark
                 go.AddComponent<FrameBenchmark.Mover>();
             }
         });
-        _host = new GameHost(scenes, new MemorySaveStore(), NullAudioOutput.Instance);
+        _host = new GameHost(scenes, new MemoryProfileBackend(), NullAudioOutput.Instance);
     }
 
     [GlobalCleanup]

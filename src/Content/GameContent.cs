@@ -37,8 +37,8 @@ public static class GameContent
     /// A host with the game's scenes, assets and layers, not yet in any scene. Headless runs and tests
     /// prepare scenes inline (<paramref name="backgroundLoading"/> false) so every run sees the same frames.
     /// </summary>
-    public static GameHost CreateHost(ISaveStore save, IAudioOutput audio, Log log, bool backgroundLoading = true) =>
-        new(CreateScenes(), save, audio, new HostOptions
+    public static GameHost CreateHost(IProfileBackend profile, IAudioOutput audio, Log log, bool backgroundLoading = true) =>
+        new(CreateScenes(), profile, audio, new HostOptions
         {
             Log = log,
             Assets = CreateAssets(),

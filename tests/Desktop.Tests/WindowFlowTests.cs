@@ -6,8 +6,11 @@ using TofuRun.Game;
 
 namespace TofuRun.Desktop.Tests;
 
-/// <summary>Window tests share one display: two windows at once would fight over the keyboard.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Window tests share one display: two windows at once would fight over the keyboard, so they run one
+/// after another. No other test opens a window, so the headless ones run beside them.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class WindowCollection
 {
     public const string Name = "Window";
@@ -15,8 +18,10 @@ public sealed class WindowCollection
 
 /// <summary>
 /// A whole evening in miniature, played in the real window with real X input (xdotool): the course
-/// chooser, a run with a pause and a retry, the finish and the results, and back to the title. Once with
-/// the keyboard alone and once with the mouse alone; the autopilot does the driving itself.
+/// chooser, a run with a pause and a retry, the finish and the results, and back to the title, with the
+/// keyboard alone; and with the mouse alone as far as the pause menu, twice, the second time leaving by
+/// its Menu. The autopilot does the driving itself. A course takes a minute and a half in real time, so
+/// only one flow drives to the finish; a click on the results' Menu is checked in-process.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowFlowTests : IDisposable
@@ -69,7 +74,7 @@ public sealed class WindowFlowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_whole_flow_plays_with_the_mouse_alone()
+    public void The_chooser_and_the_pause_menu_play_with_the_mouse_alone()
     {
         var title = Layout(GameNames.TitleScene, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.GoName);
         var course = Layout(Course, GameNames.MenuObject, GameNames.RetryObject, RaceScreenBuilder.PauseButtonObject);
@@ -87,13 +92,21 @@ public sealed class WindowFlowTests : IDisposable
         game.Click(course[GameNames.RetryObject]);
         game.WaitFor($"Scene '{Course}' loaded", occurrence: 2);
 
-        game.WaitFor($"Finished {Course}", TimeSpan.FromSeconds(200));
+        // The keyboard flow drives to the finish; this one pauses the car on the road and leaves by the menu.
+        game.WaitFor("Countdown over", occurrence: game.Count("Countdown over") + 1);
         game.Pause(1.0);
+        game.Click(course[RaceScreenBuilder.PauseButtonObject]);
+        game.WaitFor("Run paused.", occurrence: 2);
         game.Click(course[GameNames.MenuObject]);
         game.WaitFor("Scene 'Title' loaded", occurrence: 2);
+        game.Pause(1.0);
         var report = game.Stop();
 
-        AssertPlayedThrough(report, game);
+        Assert.Equal(GameNames.TitleScene, report.Scene);
+        Assert.Equal(0, report.Errors);
+        Assert.Equal(0, game.Count("Finished "));
+        Assert.Equal(2, game.Count("Run paused."));
+        Assert.DoesNotContain(" ERROR ", game.LogText());
     }
 
     [WindowFact]
@@ -126,7 +139,7 @@ public sealed class WindowFlowTests : IDisposable
     /// <summary>How many Tab presses move the focus from one button of the title scene to another, worked out on the real layout.</summary>
     private static string[] Tabs(string from, string to, int pagesOn)
     {
-        using var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         host.LoadScene(GameNames.TitleScene);
         host.Step(1f / 60f);
         var levels = host.FindObjectOfType<LevelSelect>()!;
@@ -148,7 +161,7 @@ public sealed class WindowFlowTests : IDisposable
     /// <summary>Window pixels of the middle of each named button of a scene, at the window's opening size.</summary>
     private static Dictionary<string, Vector2> Layout(string scene, params string[] names)
     {
-        using var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         host.LoadScene(scene);
         var found = new Dictionary<string, Vector2>();
         foreach (var name in names)

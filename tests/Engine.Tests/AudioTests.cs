@@ -50,7 +50,7 @@ public sealed class AudioRig : IDisposable
     public AudioRig(int outputRate = 44100, int reserveSeconds = 4)
     {
         Output = new CaptureOutput(outputRate, reserveSeconds);
-        Host = new GameHost(new SceneRegistry(), new MemorySaveStore(), Output, new HostOptions()) { ThrowOnHookFailure = true };
+        Host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), Output, new HostOptions()) { ThrowOnHookFailure = true };
     }
 
     public GameHost Host { get; }
@@ -560,7 +560,7 @@ public class WavRecorderTests : IDisposable
         var inner = new CaptureOutput(22050);
         var path = Path.Combine(_dir, "nested", "run.wav");
         using (var recorder = new WavRecorder(inner, path))
-        using (var host = new GameHost(new SceneRegistry(), new MemorySaveStore(), recorder))
+        using (var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), recorder))
         {
             new GameObject(host, "Level").AddComponent<AudioSource>(s =>
             {

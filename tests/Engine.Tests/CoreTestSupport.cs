@@ -10,7 +10,7 @@ public sealed class TestHost : IDisposable
         Log = new Log();
         Sink = new MemoryLogSink();
         Log.AddSink(Sink);
-        Host = new GameHost(scenes ?? new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions
+        Host = new GameHost(scenes ?? new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
         {
             Log = Log,
             Assets = assets,

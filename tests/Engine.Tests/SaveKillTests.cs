@@ -31,7 +31,7 @@ public sealed class SaveKillTests : IDisposable
             var log = new Log();
             var lines = new MemoryLogSink();
             log.AddSink(lines);
-            var store = Assert.IsType<SqliteSaveStore>(SqliteSaveStore.Open(_folder.ProfilePath, log));
+            var store = Assert.IsType<SqliteProfileBackend>(SqliteProfileBackend.Open(_folder.ProfilePath, log));
             stored = store.LoadInt("counter", 0);
             store.Dispose();
 

@@ -3,7 +3,7 @@ namespace TofuRun.Engine.Tests;
 /// <summary>A folder of its own for one test, a log that keeps its lines, and the stores opened in it.</summary>
 internal sealed class SaveTestFolder : IDisposable
 {
-    private readonly List<ISaveStore> _opened = new();
+    private readonly List<IProfileBackend> _opened = new();
 
     public SaveTestFolder()
     {
@@ -24,17 +24,17 @@ internal sealed class SaveTestFolder : IDisposable
 
     public int Errors => Lines.Count(LogLevel.Error);
 
-    public ISaveStore Open(string? path = null)
+    public IProfileBackend Open(string? path = null)
     {
-        var store = SqliteSaveStore.Open(path ?? ProfilePath, Log);
+        var store = SqliteProfileBackend.Open(path ?? ProfilePath, Log);
         _opened.Add(store);
         return store;
     }
 
     /// <summary>Opens the profile and insists it is a real file-backed one.</summary>
-    public SqliteSaveStore OpenFile(string? path = null) => Assert.IsType<SqliteSaveStore>(Open(path));
+    public SqliteProfileBackend OpenFile(string? path = null) => Assert.IsType<SqliteProfileBackend>(Open(path));
 
-    public static void Close(ISaveStore store) => (store as IDisposable)?.Dispose();
+    public static void Close(IProfileBackend store) => (store as IDisposable)?.Dispose();
 
     /// <summary>Names in the folder that the profile was moved aside to.</summary>
     public string[] MovedAside() =>

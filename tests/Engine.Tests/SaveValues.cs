@@ -3,7 +3,7 @@ namespace TofuRun.Engine.Tests;
 /// <summary>Saves and loads a boxed int, bool, float or string through the typed calls of a store.</summary>
 internal static class SaveValues
 {
-    public static void Save(ISaveStore store, string key, object value)
+    public static void Save(IProfileBackend store, string key, object value)
     {
         switch (value)
         {
@@ -16,7 +16,7 @@ internal static class SaveValues
     }
 
     /// <summary>Loads <paramref name="key"/> as the type of <paramref name="like"/>, passing <see cref="DefaultFor"/>.</summary>
-    public static object Load(ISaveStore store, string key, object like) => like switch
+    public static object Load(IProfileBackend store, string key, object like) => like switch
     {
         int => store.LoadInt(key, (int)DefaultFor(like)),
         bool => store.LoadBool(key, (bool)DefaultFor(like)),

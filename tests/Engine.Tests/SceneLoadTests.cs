@@ -395,7 +395,7 @@ public sealed class SceneLoadTests : IDisposable
             prepareThread = Environment.CurrentManagedThreadId;
             return "meshes";
         }, (h, prepared) => new GameObject(h, (string)prepared!));
-        using var host = new GameHost(scenes, new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions { Log = log, BackgroundPreparation = false });
+        using var host = new GameHost(scenes, new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions { Log = log, BackgroundPreparation = false });
         host.LoadScene("Start");
 
         var op = host.LoadSceneAsync("Big");

@@ -17,7 +17,7 @@ public sealed class UiButtonTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     /// <summary>A 100x60 button centred at (x, y) in canvas units from the middle, y up.</summary>
-    private UIButton Button(string name, float x, float y, GameObject? parent = null, UIShortcut shortcut = UIShortcut.None, bool autoFocus = false)
+    private UIButton Button(string name, float x, float y, GameObject? parent = null, string? shortcut = null, bool autoFocus = false)
     {
         var go = _t.Make(name, parent ?? _canvas);
         go.AddComponent<UIRect>(r =>
@@ -159,10 +159,10 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void Arrows_do_not_take_the_focus_while_a_car_listens_but_do_once_the_game_is_paused()
+    public void Arrows_do_not_take_the_focus_while_the_game_uses_them_but_do_once_the_game_is_paused()
     {
         Button("Pause", 500, 300);
-        _t.Host.Controls.Add(new NullDriver());
+        _t.Host.Ui.DirectionKeysInUse = true;
         Frame(new UIInput { NavigateX = 1 });
         Assert.Null(_t.Host.Ui.Focused);
 
@@ -195,13 +195,22 @@ public sealed class UiButtonTests : IDisposable
     [Fact]
     public void A_shortcut_presses_its_button_wherever_the_focus_is_and_a_pause_holds_that_very_frame()
     {
-        var pause = Button("Pause", 500, 300, shortcut: UIShortcut.Pause);
+        var pause = Button("Pause", 500, 300, shortcut: "Pause");
         pause.OnClick.AddListener(() => _t.Host.Time.TimeScale = 0f);
-        Button("Camera", 380, 300, shortcut: UIShortcut.Camera);
-        Frame(new UIInput { CameraPressed = true });
-        Frame(new UIInput { PausePressed = true });
+        Button("Camera", 380, 300, shortcut: "Camera");
+        _t.Host.Input.Press("Camera");
+        Frame(default);
+        _t.Host.Input.Press("Pause");
+        Frame(default);
         Assert.Equal(new[] { "Camera", "Pause" }, _clicks);
         Assert.Equal(0f, _t.Host.Time.DeltaTime);
+
+        // A press lasts one frame, and of two in one frame the first that presses a button is the only one.
+        Frame(default);
+        _t.Host.Input.Press("Pause");
+        _t.Host.Input.Press("Camera");
+        Frame(default);
+        Assert.Equal(new[] { "Camera", "Pause", "Pause" }, _clicks);
     }
 
     [Fact]
@@ -228,16 +237,5 @@ public sealed class UiButtonTests : IDisposable
         Assert.Equal(UIButtonState.Normal, b.State);
         b.Interactable = false;
         Assert.Equal(UIButtonState.Disabled, b.State);
-    }
-
-    private sealed class NullDriver : IDriveReceiver
-    {
-        public void Accelerate(float value)
-        {
-        }
-
-        public void Steer(float value)
-        {
-        }
     }
 }

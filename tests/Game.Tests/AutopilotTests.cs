@@ -17,7 +17,7 @@ public sealed class PilotRig : IDisposable
     {
         Log = new Log();
         Log.AddSink(Sink);
-        Host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions
+        Host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
         {
             Log = Log,
             LayerNames = GameNames.LayerNames,

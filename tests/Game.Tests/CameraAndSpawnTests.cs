@@ -5,7 +5,7 @@ namespace TofuRun.Game.Tests;
 
 public sealed class CameraButtonTests : IDisposable
 {
-    private readonly MemorySaveStore _save = new();
+    private readonly MemoryProfileBackend _save = new();
     private readonly GameHost _host;
     private readonly Camera _camera;
 
@@ -91,7 +91,7 @@ public sealed class ChaseRigTests
     [Fact]
     public void The_rig_leaves_the_car_at_start_and_keeps_only_its_heading_swinging_after_it()
     {
-        using var host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
         CameraController.Height = 2f;
         CameraController.Distance = -4.6f;
         var car = new GameObject(host, "Car");
@@ -135,7 +135,7 @@ public sealed class ChaseRigTests
 
 public sealed class SpawnerTests : IDisposable
 {
-    private readonly MemorySaveStore _save = new();
+    private readonly MemoryProfileBackend _save = new();
     private readonly GameHost _host;
     private readonly List<string> _asked = new();
 

@@ -30,7 +30,7 @@ public sealed class CarAvatarsTests : IDisposable
         log.AddSink(_log);
         var assets = new AssetRegistry();
         CarAvatars.Register(assets);
-        _host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions
+        _host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
         {
             Log = log,
             Assets = assets,

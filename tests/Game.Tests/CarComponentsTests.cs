@@ -17,7 +17,7 @@ public sealed class SoundCarRig : IDisposable
     public SoundCarRig(int sources = 5, int[]? gears = null, bool turbo = true, bool chimesound = true, bool? chimeSetting = null,
         Quaternion? heading = null, bool impactSounds = false, Action<SoundCarRig>? beforeStart = null)
     {
-        var save = new MemorySaveStore();
+        var save = new MemoryProfileBackend();
         if (chimeSetting is bool chime)
             save.SaveBool(ProfileKeys.Chime, chime);
         Log = new Log();
@@ -308,7 +308,7 @@ public class CarComponentsTests
     [InlineData(false, 1f, 2f, 60f)]
     public void Spinners_turn_about_their_own_axis_by_rate_times_frame_time(bool tyre, float frame, float timeScale, float degrees)
     {
-        using var host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
         var spinner = new GameObject(host, "Spinner");
         // Rolled onto its side first, so turning about a world axis would not match.
         var start = Rotations.AngleAxis(90f, Vector3.UnitZ);

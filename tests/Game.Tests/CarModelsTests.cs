@@ -25,7 +25,7 @@ public sealed class CarModelsTests : IDisposable
         _out = output;
         var log = new Log();
         log.AddSink(_log);
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         Stage2CarControl.go = false;
     }
@@ -269,7 +269,7 @@ public sealed class CarModelsTests : IDisposable
             _host.Step(Frame);
         float held = car.Transform.Position.Y;
         Stage2CarControl.go = true;
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         float lowest = float.MaxValue, worstTilt = 0f;
         for (int i = 0; i < 60; i++)
         {

@@ -11,7 +11,7 @@ public sealed class CarVoicesTests : IDisposable
 
     public CarVoicesTests()
     {
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         Stage2CarControl.go = false;
     }

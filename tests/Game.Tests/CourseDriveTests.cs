@@ -32,7 +32,7 @@ public sealed class CourseDriveTests
         var sink = new MemoryLogSink();
         var log = new Log();
         log.AddSink(sink);
-        using var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         host.ThrowOnHookFailure = true;
         try
         {

@@ -26,7 +26,7 @@ public sealed class CourseTests
         {
             Log = new Log();
             Log.AddSink(Sink);
-            Host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, Log, backgroundLoading: false);
+            Host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, Log, backgroundLoading: false);
             Host.ThrowOnHookFailure = true;
             Host.Quality.Level = quality;
             Host.LoadScene(name);

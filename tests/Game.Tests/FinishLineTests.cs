@@ -5,7 +5,7 @@ namespace TofuRun.Game.Tests;
 
 public sealed class FinishLineTests : IDisposable
 {
-    private readonly MemorySaveStore _save = new();
+    private readonly MemoryProfileBackend _save = new();
     private readonly GameHost _host;
     private readonly FinishLine _line;
     private readonly GameObject _overlay;

@@ -27,7 +27,7 @@ public sealed class HoverCarTests : IDisposable
         _out = output;
         var log = new Log();
         log.AddSink(_log);
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         _host.LoadScene(SceneName);
         _car = _host.FindWithTag(GameNames.PlayerTag) ?? throw new InvalidOperationException("The test track has no car.");
@@ -121,7 +121,7 @@ public sealed class HoverCarTests : IDisposable
     public void A_player_can_drive_the_moment_the_track_loads()
     {
         var start = _car.Transform.Position;
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         Step(Frames(0.5f));
 
         Assert.True(Stage2CarControl.go);
@@ -145,7 +145,7 @@ public sealed class HoverCarTests : IDisposable
     {
         Place(0f, RoadY, RoadsStart + 5f, 0f);
         _car.Transform.Position += new Vector3(0f, drop, 0f);
-        _host.Controls.Accelerator = accelerator;
+        _host.Input.SetAxis(ControlNames.Accelerate, accelerator);
         Step(Frames(3f));
 
         float low = float.MaxValue, high = 0f;
@@ -166,7 +166,7 @@ public sealed class HoverCarTests : IDisposable
     [Fact]
     public void Full_throttle_on_the_flat_tops_out_between_35_and_45()
     {
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         Step(Frames(7f));
         float before = ForwardSpeed;
         Step(Frames(1f));
@@ -182,7 +182,7 @@ public sealed class HoverCarTests : IDisposable
     public void The_car_climbs_the_hill_to_the_plateau_at_speed()
     {
         Place(HillLaneX, RoadY, RoadsStart, 0f);
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         float lowest = float.MaxValue, slowest = float.MaxValue;
         for (int i = 0; i < Frames(14f) && _car.Transform.Position.Z < PlateauEnd - 20f; i++)
         {
@@ -209,7 +209,7 @@ public sealed class HoverCarTests : IDisposable
     public void The_jump_throws_the_car_into_the_air_and_it_lands_level_on_the_road(bool throttleInTheAir)
     {
         Place(JumpLaneX, RoadY, RoadsStart, 0f);
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         float lip = RampStartZ + RampLength;
         float highest = 0f, lowestGap = float.MaxValue, airborne = 0f, tiltAtTouchdown = -1f;
         bool flying = false, landed = false;
@@ -217,7 +217,7 @@ public sealed class HoverCarTests : IDisposable
         for (int i = 0; i < Frames(14f) && afterLanding < Frames(2f); i++)
         {
             if (!throttleInTheAir && _car.Transform.Position.Z > lip - 1f)
-                _host.Controls.Accelerator = 0f;
+                _host.Input.SetAxis(ControlNames.Accelerate, 0f);
             Step();
             float gap = MinGap(out _);
             lowestGap = MathF.Min(lowestGap, gap);
@@ -255,8 +255,8 @@ public sealed class HoverCarTests : IDisposable
     public void Full_steer_at_speed_turns_steadily_without_rolling_and_stops_when_let_go(float steer)
     {
         Place(SkidPadCenter.X - 20f, RoadY, SkidPadCenter.Z, 90f, speed: 38f);
-        _host.Controls.Accelerator = 1f;
-        _host.Controls.Steering = steer;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
+        _host.Input.SetAxis(ControlNames.Steer, steer);
         float worstTilt = 0f, turned = 0f, settled = 0f;
         for (int i = 0; i < Frames(1.5f); i++)
         {
@@ -276,7 +276,7 @@ public sealed class HoverCarTests : IDisposable
         Assert.True(MathF.Abs(YawRate) < MathF.Abs(settled) * 1.15f, $"Spinning up: {settled:F0} then {YawRate:F0} deg/s.");
         Assert.True(worstTilt < 5f, $"Leaned {worstTilt:F1} degrees in the turn.");
 
-        _host.Controls.Steering = 0f;
+        _host.Input.SetAxis(ControlNames.Steer, 0f);
         Step(Frames(1f));
         Assert.True(MathF.Abs(YawRate) < 5f, $"Still turning at {YawRate:F1} deg/s a second after letting go.");
         Assert.True(Tilt < 3f);
@@ -322,8 +322,8 @@ public sealed class HoverCarTests : IDisposable
     public void Sliding_round_the_skid_pad_allocates_nothing_per_frame()
     {
         Place(SkidPadCenter.X, RoadY, SkidPadCenter.Z - 30f, 90f);
-        _host.Controls.Accelerator = 1f;
-        _host.Controls.Steering = 0.6f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
+        _host.Input.SetAxis(ControlNames.Steer, 0.6f);
         // The physics grows its table of nearby pairs once, early in the run (a single 128 KB array);
         // what counts is that nothing is allocated frame after frame once it is going.
         Step(Frames(2.5f));
@@ -353,7 +353,7 @@ public sealed class HoverCarTests : IDisposable
     {
         var hits = _car.AddComponent<WallHitRecorder>();
         Place(x, surfaceY, z, heading, speed);
-        _host.Controls.Accelerator = 1f;
+        _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         float side = MathF.Sign(faceX - x);
         float deepest = float.MinValue, depth = 0f;
         for (int i = 0; i < Frames(3f); i++)

@@ -14,7 +14,7 @@ public sealed class LevelSelectTests : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private readonly MemorySaveStore _save = new();
+    private readonly MemoryProfileBackend _save = new();
     private readonly MemoryLogSink _log = new();
     private readonly GameHost _host;
 

@@ -7,7 +7,7 @@ public sealed class ProfileStoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tofurun-profile-tests", Guid.NewGuid().ToString("N"));
     private readonly Log _log = new();
-    private ISaveStore _store = null!;
+    private IProfileBackend _store = null!;
     private GameHost _host = null!;
 
     public ProfileStoreTests()
@@ -23,8 +23,8 @@ public sealed class ProfileStoreTests : IDisposable
 
     private void Start()
     {
-        _store = SqliteSaveStore.Open(Path.Combine(_folder, "profile.db"), _log);
-        Assert.IsType<SqliteSaveStore>(_store);
+        _store = SqliteProfileBackend.Open(Path.Combine(_folder, "profile.db"), _log);
+        Assert.IsType<SqliteProfileBackend>(_store);
         _host = new GameHost(new SceneRegistry(), _store, NullAudioOutput.Instance, new HostOptions { Log = _log });
     }
 

@@ -9,12 +9,12 @@ public sealed class RaceRig : IDisposable
     public readonly Sprite Three = Picture("3"), Two = Picture("2"), One = Picture("1"), Go = Picture("GO");
     public readonly Sprite[] Tofu = { Picture("tofu"), Picture("tofu1"), Picture("tofu2"), Picture("tofu3"), Picture("tofu4"), Picture("tofu5"), Picture("tofu6") };
 
-    public RaceRig(MemorySaveStore? save = null, string scene = "HarunaDownhill")
+    public RaceRig(MemoryProfileBackend? save = null, string scene = "HarunaDownhill")
     {
         // The car's own start holds it back in a real course; this rig has no car.
         Stage2CarControl.go = false;
         RaceTimer.startTime = false;
-        Save = save ?? new MemorySaveStore();
+        Save = save ?? new MemoryProfileBackend();
         var scenes = new SceneRegistry();
         scenes.Add(scene, Build);
         scenes.Add("Title", h => new GameObject(h, "Title Marker"));
@@ -24,7 +24,7 @@ public sealed class RaceRig : IDisposable
 
     public GameHost Host { get; }
 
-    public MemorySaveStore Save { get; }
+    public MemoryProfileBackend Save { get; }
 
     public GameObject Countdown => Host.Find(GameNames.CountdownObject) ?? Host.FindObjectOfType<TimerCountdown>(true)?.CountdownObject ?? throw new InvalidOperationException();
 

@@ -13,7 +13,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         var log = new Log();
         log.AddSink(_log);
-        _host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        _host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
         _host.ThrowOnHookFailure = true;
         SceneLoader.TargetScene = GameNames.TitleScene;
     }
@@ -128,6 +128,28 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(0f, RaceTimer.raceTime);
         Assert.NotNull(_host.FindObjectOfType<TimerCountdown>());
         Assert.Null(_host.Find(GameNames.RetryObject));
+    }
+
+    [Fact]
+    public void At_the_finish_a_click_on_the_results_menu_button_reaches_the_title()
+    {
+        _host.LoadScene("Track20Downhill");
+        Run(4f);
+        var car = _host.FindWithTag(GameNames.PlayerTag)!;
+        _host.FindObjectOfType<FinishLine>()!.OnTriggerEnter(car.GetComponentInChildren<Collider>()!);
+        Run(0.1f);
+
+        // Where a player sees it, the Menu button is the one under the pointer, and a click there takes it.
+        var menu = Button(GameNames.MenuObject);
+        Assert.True(UIEventSystem.ScreenRect(menu, 1280, 720, out var r, out _));
+        var middle = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Assert.Same(menu, _host.Ui.ButtonAt(middle));
+        _host.Ui.Input = new UIInput { ScreenWidth = 1280, ScreenHeight = 720, Pointer = middle, PointerDown = true, PointerPressed = true };
+        Run(0.1f);
+        _host.Ui.Input = new UIInput { ScreenWidth = 1280, ScreenHeight = 720, Pointer = middle, PointerReleased = true };
+        Run(0.1f);
+        Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+        Assert.Equal(0, _log.Count(LogLevel.Error));
     }
 
     [Theory]

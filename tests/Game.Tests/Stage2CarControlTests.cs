@@ -12,9 +12,9 @@ public sealed class CarRig : IDisposable
 {
     public const float Step = 0.02f;
 
-    public CarRig(bool ground = true, Vector3[]? hoverPoints = null, float mass = 100f, bool layers = true, Action<ISaveStore>? profile = null, bool gravity = true)
+    public CarRig(bool ground = true, Vector3[]? hoverPoints = null, float mass = 100f, bool layers = true, Action<IProfileBackend>? profile = null, bool gravity = true)
     {
-        var save = new MemorySaveStore();
+        var save = new MemoryProfileBackend();
         profile?.Invoke(save);
         Log = new Log();
         Log.AddSink(Sink);

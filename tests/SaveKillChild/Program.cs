@@ -11,8 +11,8 @@ if (args.Length != 1)
 
 var log = new Log();
 log.AddSink(new StderrLogSink());
-var store = SqliteSaveStore.Open(args[0], log);
-if (store is not SqliteSaveStore profile || log.WarningCount + log.ErrorCount > 0)
+var store = SqliteProfileBackend.Open(args[0], log);
+if (store is not SqliteProfileBackend profile || log.WarningCount + log.ErrorCount > 0)
 {
     Console.Error.WriteLine("the profile did not open cleanly");
     return 3;

@@ -76,7 +76,7 @@ public static class RaceScreenBuilder
         // Top right: camera, then pause.
         var pauseSprite = assets.Load<Sprite>(RaceArt.PauseButtonPath);
         var pause = Ui.Button(canvas, PauseButtonObject, new Vector2(1f, 1f), new Vector2(-70, -66), new Vector2(92, 92), pauseSprite, Color.White, null);
-        pause.Shortcut = UIShortcut.Pause;
+        pause.Shortcut = ControlNames.Pause;
         var pauser = pause.GameObject.AddComponent<pausebuttonsstage2>(p => p.pausebutton = pause.GameObject);
         pause.OnClick.AddListener(pauser.pause);
         menu.OnClick.AddListener(pauser.menu);
@@ -90,7 +90,7 @@ public static class RaceScreenBuilder
         });
 
         var camera = Ui.Button(canvas, CameraButtonObject, new Vector2(1f, 1f), new Vector2(-174, -66), new Vector2(92, 92), assets.Load<Sprite>(RaceArt.CameraButtonPath), Color.White, null);
-        camera.Shortcut = UIShortcut.Camera;
+        camera.Shortcut = ControlNames.Camera;
         var changer = camera.GameObject.AddComponent<changecamerabutton>();
         camera.OnClick.AddListener(changer.Changecam);
 

@@ -90,7 +90,7 @@ public sealed class CourseRunAids : IFrameSystem
         string scene = host.ActiveSceneName;
         if (!GameNames.IsCourse(scene))
             return null;
-        float best = host.Save.LoadFloat(scene, float.NaN);
+        float best = host.Profile.LoadFloat(scene, float.NaN);
         return float.IsNaN(best) ? null : Math.Round(best, 4);
     }
 }

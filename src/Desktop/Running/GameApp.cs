@@ -33,7 +33,7 @@ public static class GameApp
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
 
         var stats = new FrameStats();
-        ISaveStore? save = null;
+        IProfileBackend? save = null;
         GameHost? host = null;
         RaylibAudioOutput? device = null;
         WavRecorder? recorder = null;
@@ -43,7 +43,7 @@ public static class GameApp
         {
             log.Info($"TofuRun {Version} ({(options.Headless ? "headless" : "window")}), .NET {Environment.Version}, {RuntimeInformation.OSDescription}.");
             log.Info($"Log: {(logFile != null ? logFile.FilePath : "standard error only")}");
-            save = ProfileStorage.Open(options.ProfilePath, log);
+            save = SqliteProfileBackend.Open(options.ProfilePath, log);
             // Headless runs hear nothing; a recording still keeps what the mixer made.
             IAudioOutput audio = NullAudioOutput.Instance;
             if (!options.Headless)
@@ -132,7 +132,7 @@ public static class GameApp
         report.Add("total", () => Rounded(CourseRunAids.Result(host)?.TotalTime));
         report.Add("tofuPercent", () => CourseRunAids.Result(host) is { } r ? 100.0 - r.getpenaltytime : double.NaN);
         report.Add("reward", () => CourseRunAids.Result(host)?.RewardTotal ?? double.NaN);
-        report.Add("purse", () => (long)host.Save.LoadInt(ProfileKeys.Purse, 0));
+        report.Add("purse", () => (long)host.Profile.LoadInt(ProfileKeys.Purse, 0));
         report.Add("bestTime", () => CourseRunAids.BestTime(host) ?? double.NaN);
         report.Add("car", (Func<string?>)(() => host.FindObjectOfType<CarSpawner>()?.SpawnedCar));
         report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);

@@ -17,7 +17,7 @@ public static class GameCommandLine
         error ??= Console.Error;
         var profile = new Option<string>("--profile")
         {
-            Description = "The profile file (SQLite). Default: " + ProfileStorage.DefaultProfilePath(),
+            Description = "The profile file (SQLite). Default: " + ProfilePaths.DefaultProfilePath(),
             HelpName = "PATH",
         };
         var scene = new Option<string>("--scene")
@@ -61,7 +61,7 @@ public static class GameCommandLine
         };
         var logPath = new Option<string>("--log")
         {
-            Description = "The log file. Default: " + ProfileStorage.LogFileName + " beside the profile.",
+            Description = "The log file. Default: " + LogLocation.LogFileName + " beside the profile.",
             HelpName = "PATH",
         };
 
@@ -195,12 +195,12 @@ public static class GameCommandLine
             if (Directory.Exists(recordPath))
                 return Fail(error, $"--record-audio needs a file path; '{recordPath}' is a folder.");
         }
-        var profilePath = profileArg ?? ProfileStorage.DefaultProfilePath();
+        var profilePath = profileArg ?? ProfilePaths.DefaultProfilePath();
 
         return GameApp.Run(new GameOptions
         {
             ProfilePath = profilePath,
-            LogPath = logFile ?? ProfileStorage.DefaultLogPath(profilePath),
+            LogPath = logFile ?? LogLocation.DefaultLogPath(profilePath),
             Scene = sceneName,
             Headless = isHeadless,
             FrameDt = dt,

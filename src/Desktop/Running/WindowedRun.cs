@@ -4,6 +4,7 @@ using TofuRun.Content;
 using TofuRun.Desktop.Input;
 using TofuRun.Desktop.Rendering;
 using TofuRun.Engine;
+using TofuRun.Game;
 
 namespace TofuRun.Desktop.Running;
 
@@ -84,9 +85,7 @@ public static class WindowedRun
             int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
             bool onButton = host.Ui.ButtonAt(Raylib.GetMousePosition()) != null;
             var controls = input.Read(PedalsShown(host), onButton);
-            host.Controls.Accelerator = controls.Accelerator;
-            host.Controls.Steering = controls.Steering;
-            host.Ui.Input = UiInputFrom(controls, screenWidth, screenHeight);
+            ControlFeed.Pass(host, controls, screenWidth, screenHeight);
             if (input.Keys.Pressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
             if (input.Keys.Pressed(KeyboardKey.F3))
@@ -139,25 +138,7 @@ public static class WindowedRun
     }
 
     /// <summary>The on-screen pedals show while a car listens and drives: the countdown, a pause and the results hide them.</summary>
-    public static bool PedalsShown(GameHost host) => host.Controls.ReceiverCount > 0 && host.Time.TimeScale > 0f && TofuRun.Game.Stage2CarControl.go;
-
-    public static UIInput UiInputFrom(in ControlState c, int width, int height) => new()
-    {
-        ScreenWidth = width,
-        ScreenHeight = height,
-        Pointer = c.Pointer,
-        // A hold on the pedals is not a press of a button it slides over.
-        PointerDown = c.PointerDown && !c.PointerOnControls,
-        PointerPressed = c.PointerPressed && !c.PointerOnControls,
-        PointerReleased = c.PointerReleased && !c.PointerOnControls,
-        NavigateX = c.NavigateX,
-        NavigateY = c.NavigateY,
-        FocusNext = c.FocusNext,
-        FocusPrevious = c.FocusPrevious,
-        Submit = c.Submit,
-        PausePressed = c.PausePressed,
-        CameraPressed = c.CameraPressed,
-    };
+    public static bool PedalsShown(GameHost host) => PlayerControls.For(host).ReceiverCount > 0 && host.Time.TimeScale > 0f && Stage2CarControl.go;
 }
 
 /// <summary>

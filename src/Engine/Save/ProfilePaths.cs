@@ -1,6 +1,6 @@
 namespace TofuRun.Engine;
 
-/// <summary>Where the player's data lives unless the command line says otherwise.</summary>
+/// <summary>Where the player's data folder and profile file are unless the command line says otherwise.</summary>
 public static class ProfilePaths
 {
     public const string GameFolderName = "TofuRun";

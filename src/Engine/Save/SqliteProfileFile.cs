@@ -16,7 +16,10 @@ internal enum ProfileFileState
     Unavailable,
 }
 
-/// <summary>The profile database on disk: how it is made, recognised and moved out of the way.</summary>
+/// <summary>
+/// The profile file's format and its care, for <see cref="SqliteProfileBackend"/>: how a fresh one is
+/// made, how one of ours is recognised and checked, and how one that is not is moved out of the way.
+/// </summary>
 internal static class SqliteProfileFile
 {
     /// <summary>"Tofu" in the database header, so another program's database is never taken for a profile.</summary>

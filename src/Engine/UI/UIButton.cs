@@ -26,18 +26,6 @@ public sealed class UIEvent
     }
 }
 
-/// <summary>A key or pad button that presses an on-screen button wherever the pointer is.</summary>
-public enum UIShortcut
-{
-    None,
-
-    /// <summary>Esc, P or the pad's Start.</summary>
-    Pause,
-
-    /// <summary>C.</summary>
-    Camera,
-}
-
 /// <summary>How a button looks at this moment, for the renderer.</summary>
 public enum UIButtonState
 {
@@ -58,7 +46,11 @@ public sealed class UIButton : Component
 
     public UIEvent OnClick { get; } = new();
 
-    public UIShortcut Shortcut { get; set; }
+    /// <summary>
+    /// The name of the input action (see <see cref="InputState"/>) that presses this button wherever the
+    /// focus and the pointer are, or null: the game's pause key presses its pause button.
+    /// </summary>
+    public string? Shortcut { get; set; }
 
     /// <summary>Takes the keyboard focus when it appears and nothing else has it (a dialog's main choice).</summary>
     public bool AutoFocus { get; set; }

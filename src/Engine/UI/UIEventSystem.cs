@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace TofuRun.Engine;
 
-/// <summary>What the input layer says about the pointer, the focus keys and the shortcuts this frame.</summary>
+/// <summary>What the input layer says about the pointer and the focus keys this frame; shortcuts come from the host's <see cref="InputState"/>.</summary>
 public struct UIInput
 {
     /// <summary>Window size in pixels; 0 when there is no window, so the pointer is ignored.</summary>
@@ -25,16 +25,14 @@ public struct UIInput
 
     /// <summary>Enter, Space or the pad's A.</summary>
     public bool Submit;
-
-    public bool PausePressed;
-    public bool CameraPressed;
 }
 
 /// <summary>
 /// Turns pointer, focus keys and shortcuts into button presses at the start of each frame, before any
-/// component runs. The keyboard focus moves between buttons by direction (arrows, pad) or in reading
-/// order (Tab); the arrows only take the focus where no car is listening to them or something already
-/// has it, so driving never moves it.
+/// component runs. A shortcut is an action of the host's input, pressed by name. The keyboard focus
+/// moves between buttons by direction (arrows, pad) or in reading order (Tab); the arrows only take the
+/// focus where the game is not using them (<see cref="DirectionKeysInUse"/>) or something already has
+/// it, so driving never moves it.
 /// </summary>
 public sealed class UIEventSystem
 {
@@ -56,6 +54,12 @@ public sealed class UIEventSystem
     public UIInput Input;
 
     public UIButton? Focused => _focused != null && !_focused.IsDestroyed ? _focused : null;
+
+    /// <summary>
+    /// Set by the game while something in play takes the direction keys (a car steers with them): then
+    /// they only take the focus while the game is paused, and only move a focus that is already there.
+    /// </summary>
+    public bool DirectionKeysInUse { get; set; }
 
     /// <summary>Whether the focus came from the keyboard or pad (and so is drawn); the pointer moving hides it.</summary>
     public bool FocusVisible { get; private set; }
@@ -110,8 +114,6 @@ public sealed class UIEventSystem
         Input.FocusNext = false;
         Input.FocusPrevious = false;
         Input.Submit = false;
-        Input.PausePressed = false;
-        Input.CameraPressed = false;
 
         int frame = _host.Time.FrameCount;
         Collect(input.ScreenWidth, input.ScreenHeight);
@@ -121,7 +123,7 @@ public sealed class UIEventSystem
                 Focus(null);
             TakeAutoFocus(frame);
             HandlePointer(input);
-            if (!HandleShortcuts(input))
+            if (!HandleShortcuts())
                 HandleFocusKeys(input);
         }
         catch (Exception e)
@@ -189,14 +191,19 @@ public sealed class UIEventSystem
         }
     }
 
-    private bool HandleShortcuts(in UIInput input)
+    /// <summary>The frame's actions in the order pressed; the first that presses a button is the only one that does.</summary>
+    private bool HandleShortcuts()
     {
-        if (input.PausePressed && PressShortcut(UIShortcut.Pause))
-            return true;
-        return input.CameraPressed && PressShortcut(UIShortcut.Camera);
+        var pressed = _host.Input.Pressed;
+        for (int i = 0; i < pressed.Count; i++)
+        {
+            if (PressShortcut(pressed[i]))
+                return true;
+        }
+        return false;
     }
 
-    private bool PressShortcut(UIShortcut shortcut)
+    private bool PressShortcut(string shortcut)
     {
         for (int i = _buttons.Count - 1; i >= 0; i--)
         {
@@ -224,7 +231,7 @@ public sealed class UIEventSystem
             return;
         if (Focused == null)
         {
-            if (_host.Controls.ReceiverCount == 0 || _host.Time.TimeScale == 0f)
+            if (!DirectionKeysInUse || _host.Time.TimeScale == 0f)
                 FocusFirst();
             return;
         }

@@ -3,15 +3,16 @@ using TofuRun.Engine;
 namespace TofuRun.Game;
 
 /// <summary>
-/// The player's saved values: credits, cars, choices, settings, best times. Four value types; a load
-/// returns the caller's default when nothing was saved. Every save is written through at once.
+/// The game's one way to the player's saved values: credits, cars, choices, settings, best times. Four
+/// value types; a load returns the caller's default when nothing was saved. Every save is written
+/// through at once to the current host's <see cref="GameHost.Profile"/> (the profile file, or memory).
 /// </summary>
 public static class ProfileStore
 {
-    private static ISaveStore Store => GameHost.Current?.Save ?? Detached;
+    private static IProfileBackend Store => GameHost.Current?.Profile ?? Detached;
 
     // Before any host exists (or after it is gone) values live here, so no caller ever fails.
-    private static readonly ISaveStore Detached = new MemorySaveStore();
+    private static readonly IProfileBackend Detached = new MemoryProfileBackend();
 
     public static void Save(string key, int value) => Store.SaveInt(key, value);
 

@@ -18,12 +18,12 @@ public sealed class PlayerDriveLink : Component
             Log.WarningOnce("drive-link", $"{GameObject} has no car controller to drive.");
             return;
         }
-        Host.Controls.Add(_car);
+        PlayerControls.For(Host).Add(_car);
     }
 
     public override void OnDestroy()
     {
         if (_car != null)
-            Host.Controls.Remove(_car);
+            PlayerControls.For(Host).Remove(_car);
     }
 }

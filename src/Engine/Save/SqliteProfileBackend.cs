@@ -3,12 +3,13 @@ using Microsoft.Data.Sqlite;
 namespace TofuRun.Engine;
 
 /// <summary>
-/// The player's profile: one SQLite file, one row per key holding the value and the type it was saved
-/// with. Each save is committed and synced before it returns. Nothing here throws into the game: when the
+/// The player's profile on disk, as the program keeps it: one SQLite file, one row per key holding the
+/// value and the type it was saved with (how the file is made, recognised and set aside is
+/// <see cref="SqliteProfileFile"/>'s job). Each save is committed and synced before it returns. Nothing here throws into the game: when the
 /// file stops taking writes, the rest of the session's saves are kept in memory (with one warning), and a
 /// load that cannot be read returns the caller's default.
 /// </summary>
-public sealed class SqliteSaveStore : ISaveStore, IDisposable
+public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
 {
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
@@ -27,7 +28,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private bool _damageLogged;
     private bool _disposed;
 
-    private SqliteSaveStore(SqliteConnection connection, string path, Log log)
+    private SqliteProfileBackend(SqliteConnection connection, string path, Log log)
     {
         _connection = connection;
         FilePath = path;
@@ -59,10 +60,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     /// <summary>
     /// Opens the profile at <paramref name="path"/>, creating it and its folder when missing. Never throws.
     /// A file that is not a profile is moved aside (never deleted) and a fresh profile starts; storage that
-    /// cannot be used gives a <see cref="MemorySaveStore"/> for the session. Each of those logs one warning.
+    /// cannot be used gives a <see cref="MemoryProfileBackend"/> for the session. Each of those logs one warning.
     /// Dispose the result when it is <see cref="IDisposable"/>.
     /// </summary>
-    public static ISaveStore Open(string path, Log log)
+    public static IProfileBackend Open(string path, Log log)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -99,28 +100,28 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         return InMemory(log, $"Profile {fullPath} was not a readable profile ({problem}) and was moved to {movedTo}, but a fresh one cannot be made ({freshProblem})");
     }
 
-    public void SaveInt(string key, int value) => Save(key, new StoredValue(SaveValueKind.Int, value, null));
+    public void SaveInt(string key, int value) => Save(key, new StoredValue(ProfileValueKind.Int, value, null));
 
-    public void SaveBool(string key, bool value) => Save(key, new StoredValue(SaveValueKind.Bool, value ? 1 : 0, null));
+    public void SaveBool(string key, bool value) => Save(key, new StoredValue(ProfileValueKind.Bool, value ? 1 : 0, null));
 
     // A float goes in as its 32 bits in an integer: the driver refuses NaN and a REAL column turns -0
     // into 0, while the bits come back exactly.
-    public void SaveFloat(string key, float value) => Save(key, new StoredValue(SaveValueKind.Float, BitConverter.SingleToInt32Bits(value), null));
+    public void SaveFloat(string key, float value) => Save(key, new StoredValue(ProfileValueKind.Float, BitConverter.SingleToInt32Bits(value), null));
 
-    public void SaveString(string key, string value) => Save(key, new StoredValue(SaveValueKind.String, 0, value ?? ""));
+    public void SaveString(string key, string value) => Save(key, new StoredValue(ProfileValueKind.String, 0, value ?? ""));
 
     // A value saved with another type than the one asked for reads as the caller's default.
     public int LoadInt(string key, int defaultValue) =>
-        TryLoad(key, SaveValueKind.Int, out var v) ? (int)v.Number : defaultValue;
+        TryLoad(key, ProfileValueKind.Int, out var v) ? (int)v.Number : defaultValue;
 
     public bool LoadBool(string key, bool defaultValue) =>
-        TryLoad(key, SaveValueKind.Bool, out var v) ? v.Number != 0 : defaultValue;
+        TryLoad(key, ProfileValueKind.Bool, out var v) ? v.Number != 0 : defaultValue;
 
     public float LoadFloat(string key, float defaultValue) =>
-        TryLoad(key, SaveValueKind.Float, out var v) ? BitConverter.Int32BitsToSingle((int)v.Number) : defaultValue;
+        TryLoad(key, ProfileValueKind.Float, out var v) ? BitConverter.Int32BitsToSingle((int)v.Number) : defaultValue;
 
     public string LoadString(string key, string defaultValue) =>
-        TryLoad(key, SaveValueKind.String, out var v) ? v.Text! : defaultValue;
+        TryLoad(key, ProfileValueKind.String, out var v) ? v.Text! : defaultValue;
 
     public void Dispose()
     {
@@ -142,7 +143,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    private static ProfileFileState TryOpen(string path, Log log, out SqliteSaveStore? store, out string problem)
+    private static ProfileFileState TryOpen(string path, Log log, out SqliteProfileBackend? store, out string problem)
     {
         store = null;
         try
@@ -173,7 +174,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
                 if (state != ProfileFileState.Ready)
                     return state;
                 SqliteProfileFile.PrepareForWriting(connection);
-                store = new SqliteSaveStore(connection, path, log);
+                store = new SqliteProfileBackend(connection, path, log);
                 return ProfileFileState.Ready;
             }
             catch (SqliteException e) when (SqliteProfileFile.IsDamage(e))
@@ -194,10 +195,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    private static MemorySaveStore InMemory(Log log, string reason)
+    private static MemoryProfileBackend InMemory(Log log, string reason)
     {
         log.Warning(reason + "; this session's progress is kept in memory only.");
-        return new MemorySaveStore();
+        return new MemoryProfileBackend();
     }
 
     private void Save(string key, StoredValue value)
@@ -229,8 +230,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         {
             _writeKey.Value = key;
             _writeKind.Value = (long)value.Kind;
-            _writeValue.SqliteType = value.Kind == SaveValueKind.String ? SqliteType.Text : SqliteType.Integer;
-            _writeValue.Value = value.Kind == SaveValueKind.String ? value.Text! : value.Number;
+            _writeValue.SqliteType = value.Kind == ProfileValueKind.String ? SqliteType.Text : SqliteType.Integer;
+            _writeValue.Value = value.Kind == ProfileValueKind.String ? value.Text! : value.Number;
             _write.ExecuteNonQuery();
             return null;
         }
@@ -240,7 +241,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    private bool TryLoad(string? key, SaveValueKind kind, out StoredValue value)
+    private bool TryLoad(string? key, ProfileValueKind kind, out StoredValue value)
     {
         value = default;
         if (key == null)
@@ -286,34 +287,34 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         value = default;
         long kind = reader.GetInt64(0);
         bool isInteger = reader.GetString(2) == "integer";
-        switch ((SaveValueKind)kind)
+        switch ((ProfileValueKind)kind)
         {
-            case SaveValueKind.Int:
-            case SaveValueKind.Float:
+            case ProfileValueKind.Int:
+            case ProfileValueKind.Float:
                 if (!isInteger)
                     return false;
                 long n = reader.GetInt64(1);
                 if (n < int.MinValue || n > int.MaxValue)
                     return false;
-                value = new StoredValue((SaveValueKind)kind, n, null);
+                value = new StoredValue((ProfileValueKind)kind, n, null);
                 return true;
-            case SaveValueKind.Bool:
+            case ProfileValueKind.Bool:
                 if (!isInteger)
                     return false;
                 long b = reader.GetInt64(1);
                 if (b is not (0 or 1))
                     return false;
-                value = new StoredValue(SaveValueKind.Bool, b, null);
+                value = new StoredValue(ProfileValueKind.Bool, b, null);
                 return true;
-            case SaveValueKind.String:
+            case ProfileValueKind.String:
                 if (reader.GetString(2) != "text")
                     return false;
-                value = new StoredValue(SaveValueKind.String, 0, reader.GetString(1));
+                value = new StoredValue(ProfileValueKind.String, 0, reader.GetString(1));
                 return true;
             default:
                 return false;
         }
     }
 
-    private readonly record struct StoredValue(SaveValueKind Kind, long Number, string? Text);
+    private readonly record struct StoredValue(ProfileValueKind Kind, long Number, string? Text);
 }

@@ -1,7 +1,7 @@
 namespace TofuRun.Engine;
 
-/// <summary>Values kept in memory only: tests, and the fallback when the profile cannot be stored.</summary>
-public sealed class MemorySaveStore : ISaveStore
+/// <summary>A profile kept in memory only, gone at exit: tests, and the fallback when the profile file cannot be used.</summary>
+public sealed class MemoryProfileBackend : IProfileBackend
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 

@@ -1,6 +1,6 @@
 namespace TofuRun.Engine.Tests;
 
-public sealed class SaveStoreRoundTripTests : IDisposable
+public sealed class ProfileBackendRoundTripTests : IDisposable
 {
     private readonly SaveTestFolder _folder = new();
 
@@ -85,7 +85,7 @@ public sealed class SaveStoreRoundTripTests : IDisposable
         Assert.Equal(0, _folder.Warnings);
     }
 
-    private static void AssertEveryKey(ISaveStore store, string when)
+    private static void AssertEveryKey(IProfileBackend store, string when)
     {
         for (int i = 0; i < Keys.Length; i++)
             Assert.True(store.LoadInt(Keys[i], -1) == 1000 + i, $"key \"{Keys[i]}\" {when}: {store.LoadInt(Keys[i], -1)}");

@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 
 namespace TofuRun.Engine.Tests;
 
-public sealed class SaveStoreFailureTests : IDisposable
+public sealed class ProfileBackendFailureTests : IDisposable
 {
     private readonly SaveTestFolder _folder = new();
 
@@ -42,7 +42,7 @@ public sealed class SaveStoreFailureTests : IDisposable
 
         var store = _folder.Open(path);
 
-        Assert.IsType<MemorySaveStore>(store);
+        Assert.IsType<MemoryProfileBackend>(store);
         Assert.Equal(1, _folder.Warnings);
         Assert.Equal(0, _folder.Errors);
         store.SaveInt("Purse", 1500);

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace TofuRun.Engine.Tests;
 
-public sealed partial class SaveStoreCorruptFileTests : IDisposable
+public sealed partial class ProfileBackendCorruptFileTests : IDisposable
 {
     private readonly SaveTestFolder _folder = new();
 
@@ -130,7 +130,7 @@ public sealed partial class SaveStoreCorruptFileTests : IDisposable
 
         var session = _folder.Open();
 
-        Assert.IsType<MemorySaveStore>(session);
+        Assert.IsType<MemoryProfileBackend>(session);
         Assert.Equal(1, _folder.Warnings);
         Assert.Empty(_folder.MovedAside());
         Assert.Equal(before, File.ReadAllBytes(path));
@@ -184,7 +184,7 @@ public sealed partial class SaveStoreCorruptFileTests : IDisposable
     private static void Cut(string path, Func<int, int> keep)
     {
         var log = new Log();
-        var store = Assert.IsType<SqliteSaveStore>(SqliteSaveStore.Open(path, log));
+        var store = Assert.IsType<SqliteProfileBackend>(SqliteProfileBackend.Open(path, log));
         for (int i = 0; i < 300; i++)
             store.SaveString("car" + i + "playerstyle", "Style" + (i % 4));
         store.Dispose();

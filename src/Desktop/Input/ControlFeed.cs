@@ -1,0 +1,40 @@
+using TofuRun.Engine;
+using TofuRun.Game;
+
+namespace TofuRun.Desktop.Input;
+
+/// <summary>
+/// Hands one frame's <see cref="ControlState"/> to the host before it steps: pedal, wheel and the
+/// shortcut keys into its input under the game's <see cref="ControlNames"/>, the pointer and the focus
+/// keys to its event system.
+/// </summary>
+public static class ControlFeed
+{
+    public static void Pass(GameHost host, in ControlState c, int screenWidth, int screenHeight)
+    {
+        host.Input.SetAxis(ControlNames.Accelerate, c.Accelerator);
+        host.Input.SetAxis(ControlNames.Steer, c.Steering);
+        // Pause goes in before the camera: pressed in the same frame, the pause is the one that counts.
+        if (c.PausePressed)
+            host.Input.Press(ControlNames.Pause);
+        if (c.CameraPressed)
+            host.Input.Press(ControlNames.Camera);
+        host.Ui.Input = UiInputFrom(c, screenWidth, screenHeight);
+    }
+
+    public static UIInput UiInputFrom(in ControlState c, int width, int height) => new()
+    {
+        ScreenWidth = width,
+        ScreenHeight = height,
+        Pointer = c.Pointer,
+        // A hold on the pedals is not a press of a button it slides over.
+        PointerDown = c.PointerDown && !c.PointerOnControls,
+        PointerPressed = c.PointerPressed && !c.PointerOnControls,
+        PointerReleased = c.PointerReleased && !c.PointerOnControls,
+        NavigateX = c.NavigateX,
+        NavigateY = c.NavigateY,
+        FocusNext = c.FocusNext,
+        FocusPrevious = c.FocusPrevious,
+        Submit = c.Submit,
+    };
+}

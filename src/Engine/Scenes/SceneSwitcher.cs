@@ -1,0 +1,126 @@
+namespace TofuRun.Engine;
+
+/// <summary>
+/// The scene changes of one host: requests queue oldest first, each prepares its data (on a worker
+/// when asked) and, once ready, replaces the scene in place at the end of a frame. A load asked for
+/// while a scene is being built waits for that scene to finish.
+/// </summary>
+internal sealed class SceneSwitcher
+{
+    private readonly GameHost _host;
+    private readonly List<SceneLoadOperation> _queue = new();
+    private bool _processing;
+
+    public SceneSwitcher(GameHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>Registered name of the scene in place, or "" before the first load.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Scene loads completed since the host started.</summary>
+    public int LoadCount { get; private set; }
+
+    public bool HasPending => _queue.Count > 0;
+
+    /// <summary>Queues a load of the named scene; null (and logged) when no such scene is registered.</summary>
+    public SceneLoadOperation? Request(string name, bool background)
+    {
+        var registry = _host.SceneRegistry;
+        if (name == null || !registry.TryGet(name, out var scene))
+        {
+            _host.Log.Error($"Scene '{name}' is not registered; the current scene runs on. Known scenes: {string.Join(", ", registry.Names)}.");
+            return null;
+        }
+        var op = new SceneLoadOperation(name, scene);
+        if (scene.Prepare != null)
+            op.Preparation = background && _host.BackgroundPreparation ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
+        _queue.Add(op);
+        return op;
+    }
+
+    private static Task<object?> PrepareNow(Func<object?> prepare)
+    {
+        // A failure is reported when the load is processed, as it is for a background preparation.
+        try
+        {
+            return Task.FromResult(prepare());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<object?>(e);
+        }
+    }
+
+    /// <summary>Carries out the loads that are ready; inside a frame, one still preparing holds the rest back.</summary>
+    public void Process()
+    {
+        // A load asked for while a scene is being built or woken waits for that scene to finish; this loop takes it next.
+        if (_processing)
+            return;
+        _processing = true;
+        try
+        {
+            ProcessQueue();
+        }
+        finally
+        {
+            _processing = false;
+        }
+    }
+
+    private void ProcessQueue()
+    {
+        // Oldest first; a later request waits behind an earlier one that is still preparing.
+        while (_queue.Count > 0)
+        {
+            var op = _queue[0];
+            if (op.Preparation != null && !op.Preparation.IsCompleted)
+            {
+                if (_host.InFrame)
+                    return;
+                op.Preparation.Wait();
+            }
+            _queue.RemoveAt(0);
+            object? prepared = null;
+            if (op.Preparation != null)
+            {
+                if (op.Preparation.IsFaulted)
+                {
+                    op.Error = op.Preparation.Exception!.GetBaseException().Message;
+                    op.IsDone = true;
+                    _host.Log.Error($"Scene '{op.Scene!.Name}' could not be prepared: {op.Preparation.Exception}");
+                    continue;
+                }
+                prepared = op.Preparation.Result;
+            }
+            Replace(op.Scene!, prepared);
+            op.IsDone = true;
+        }
+    }
+
+    private void Replace(SceneDefinition scene, object? prepared)
+    {
+        _host.TearDownScene();
+        ActiveSceneName = scene.Name;
+        _host.BeginBatch();
+        try
+        {
+            scene.Build(_host, prepared);
+        }
+        catch (Exception e)
+        {
+            _host.Log.Error($"Scene '{scene.Name}' failed to build: {e}");
+            if (_host.ThrowOnHookFailure)
+                throw;
+        }
+        finally
+        {
+            _host.EndBatch();
+        }
+        LoadCount++;
+        _host.Log.Info($"Scene '{scene.Name}' loaded ({_host.ObjectCount} objects).");
+        _host.RaiseSceneLoaded(scene.Name);
+    }
+}

@@ -1,0 +1,20 @@
+namespace TofuRun.Game;
+
+/// <summary>
+/// The game's controls by name: the window program writes the player's keys, pad and on-screen
+/// controls into the host's input under these names, and the game reads them from there.
+/// </summary>
+public static class ControlNames
+{
+    /// <summary>Axis, -1 full reverse to 1 full throttle.</summary>
+    public const string Accelerate = "Accelerate";
+
+    /// <summary>Axis, -1 full left to 1 full right.</summary>
+    public const string Steer = "Steer";
+
+    /// <summary>Action: the pause button's shortcut (Esc, P or the pad's Start).</summary>
+    public const string Pause = "Pause";
+
+    /// <summary>Action: the camera button's shortcut (C).</summary>
+    public const string Camera = "Camera";
+}

@@ -80,14 +80,14 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_scene_opened_from_the_command_line_stores_its_course_reward_as_choosing_it_would(string scene, int stored)
     {
         var profile = _dir.File("profile.db");
-        var store = SqliteSaveStore.Open(profile, new Log());
+        var store = SqliteProfileBackend.Open(profile, new Log());
         store.SaveInt("RewardAmount", 3000);
         (store as IDisposable)?.Dispose();
 
         var result = Run("--headless", "--scene", scene, "--quit-after", "0");
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        var reopened = SqliteSaveStore.Open(profile, new Log());
+        var reopened = SqliteProfileBackend.Open(profile, new Log());
         int reward = reopened.LoadInt("RewardAmount", -1);
         (reopened as IDisposable)?.Dispose();
         Assert.Equal(stored, reward);

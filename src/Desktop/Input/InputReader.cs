@@ -33,6 +33,7 @@ public sealed class InputReader
             RightKey = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
             PauseKey = Keys.Pressed(KeyboardKey.Escape) || Keys.Pressed(KeyboardKey.P),
             CameraKey = Keys.Pressed(KeyboardKey.C),
+            BackKey = Keys.Pressed(KeyboardKey.Escape),
             NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
             NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),
             TabKey = Keys.Pressed(KeyboardKey.Tab),
@@ -51,6 +52,7 @@ public sealed class InputReader
             raw.LeftTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);
             raw.LeftStickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             raw.StartPressed = Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight);
+            raw.PadBack = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight);
             raw.PadNavigateX = PadPressed(pad, GamepadButton.LeftFaceRight) - PadPressed(pad, GamepadButton.LeftFaceLeft);
             raw.PadNavigateY = PadPressed(pad, GamepadButton.LeftFaceUp) - PadPressed(pad, GamepadButton.LeftFaceDown);
             raw.PadSubmit = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);

@@ -216,6 +216,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(result.ExitCode == 0, result.ToString());
         var r = RunReportFile.Read(report);
         Assert.Equal("Evo9", r.Root.GetProperty("car").GetString());
+        Assert.Equal("", r.Root.GetProperty("style").GetString());
+        Assert.Equal("Stage1", r.Root.GetProperty("stage").GetString());
         Assert.Equal(0, r.Errors);
 
         // 16-bit stereo at 44100: eight seconds of frames after the 44-byte header. The loading screen's

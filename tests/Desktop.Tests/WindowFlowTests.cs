@@ -17,10 +17,10 @@ public sealed class WindowCollection
 }
 
 /// <summary>
-/// A whole evening in miniature, played in the real window with real X input (xdotool): the course
-/// chooser, a run with a pause and a retry, the finish and the results, and back to the title, with the
-/// keyboard alone; and with the mouse alone as far as the pause menu, twice, the second time leaving by
-/// its Menu. The autopilot does the driving itself. A course takes a minute and a half in real time, so
+/// A whole evening in miniature, played in the real window with real X input (xdotool): the title and
+/// the main menu, the course chooser, a run with a pause and a retry, the finish and the results, and
+/// back to the title, with the keyboard alone; and with the mouse alone as far as the pause menu, twice,
+/// the second time leaving by its Menu. The autopilot does the driving itself. A course takes a minute and a half in real time, so
 /// only one flow drives to the finish; a click on the results' Menu is checked in-process.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -39,6 +39,13 @@ public sealed class WindowFlowTests : IDisposable
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.5);
         game.Keys("F12");
+        // Start, then deliveries: each screen's main button has the focus when it comes in.
+        game.Keys("Return");
+        game.WaitFor("Menu screen: Menu");
+        game.Pause(0.6);
+        game.Keys("Return");
+        game.WaitFor("Menu screen: Delivery");
+        game.Pause(0.6);
         // The focus starts on the go button; Tab walks the buttons in reading order.
         game.Keys(Tabs(LevelSelectBuilder.GoName, LevelSelectBuilder.ArrowRightName, pagesOn: 0));
         game.Keys("Return", "Return");
@@ -76,14 +83,25 @@ public sealed class WindowFlowTests : IDisposable
     [WindowFact]
     public void The_chooser_and_the_pause_menu_play_with_the_mouse_alone()
     {
-        var title = Layout(GameNames.TitleScene, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.GoName);
+        var title = new List<Vector2>();
+        using (var rehearsal = new TitleRehearsal(0))
+        {
+            foreach (var button in new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.DeliveriesButton, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.ArrowRightName })
+                title.Add(rehearsal.Click(button));
+            title.Add(rehearsal.Click(LevelSelectBuilder.GoName));
+        }
         var course = Layout(Course, GameNames.MenuObject, GameNames.RetryObject, RaceScreenBuilder.PauseButtonObject);
         using var game = Start();
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.5);
-        game.Click(title[LevelSelectBuilder.ArrowRightName]);
-        game.Click(title[LevelSelectBuilder.ArrowRightName]);
-        game.Click(title[LevelSelectBuilder.GoName]);
+        game.Click(title[0]);
+        game.WaitFor("Menu screen: Menu");
+        game.Pause(0.6);
+        game.Click(title[1]);
+        game.WaitFor("Menu screen: Delivery");
+        game.Pause(0.6);
+        foreach (var at in title.Skip(2))
+            game.Click(at);
 
         game.WaitFor($"Scene '{Course}' loaded");
         game.Pause(1.0);
@@ -118,6 +136,13 @@ public sealed class WindowFlowTests : IDisposable
         game.Pause(1.0);
         game.Keys("F12");
         game.WaitFor("Screenshot ");
+        // Start, deliveries, drive: three taps, each shorter than a frame.
+        game.Keys("Return");
+        game.WaitFor("Menu screen: Menu");
+        game.Pause(0.8);
+        game.Keys("Return");
+        game.WaitFor("Menu screen: Delivery");
+        game.Pause(0.8);
         game.Keys("Return");
         game.WaitFor("Scene 'HarunaDownhill' loaded", TimeSpan.FromSeconds(20));
         Assert.Equal(0, game.Stop().Errors);
@@ -136,12 +161,17 @@ public sealed class WindowFlowTests : IDisposable
 
     private GameProcess Start() => GameProcess.Start(_dir, "--autopilot");
 
-    /// <summary>How many Tab presses move the focus from one button of the title scene to another, worked out on the real layout.</summary>
+    /// <summary>How many Tab presses move the focus from one button of the course chooser to another, worked out on the real layout.</summary>
     private static string[] Tabs(string from, string to, int pagesOn)
     {
         using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         host.LoadScene(GameNames.TitleScene);
         host.Step(1f / 60f);
+        var menu = host.FindObjectOfType<MainMenu>()!;
+        menu.StartButton();
+        menu.DeliveryButton();
+        for (int i = 0; i < 40; i++)
+            host.Step(1f / 60f);
         var levels = host.FindObjectOfType<LevelSelect>()!;
         for (int i = 0; i < pagesOn; i++)
             levels.LevelSelectArrowRight();

@@ -21,8 +21,8 @@ public static class TitleMenuBuilder
     public const string CanvasName = "Title Canvas";
     public const string MainMenuObject = "MainMenu";
     public const string StartPanel = "Start Menu", MainPanel = "Main Menu", CarPanel = "Car Menu", DeliveryPanel = "Delivery Menu", ShopPanel = "Shop Menu", SettingsPanel = "Settings Menu";
-    public const string StartButton = "Start", QuitButton = "Quit";
-    public const string DeliveriesButton = "Deliveries", GarageButton = "Garage", ShopButton = "Shop", SettingsButton = "Settings";
+    public const string StartButton = "Start Button", QuitButton = "Quit Button";
+    public const string DeliveriesButton = "Deliveries Button", GarageButton = "Garage Button", ShopButton = "Shop Button", SettingsButton = "Settings Button";
     public const string PromptName = "Quit Prompt", QuitYes = "Quit Yes", QuitStay = "Quit Stay";
     public const string PurseName = "Purse";
 

@@ -35,6 +35,8 @@ public sealed class MenuPanels : Component
     private void Refresh()
     {
         string screen = Menu?.MenuScreen ?? "";
+        if (screen != _shown && screen.Length > 0)
+            Log.Info("Menu screen: " + screen);
         _shown = screen;
         _asking = Quit != null && Quit.Showing;
         Set(TitlePanel, screen == MainMenu.Title && !_asking);

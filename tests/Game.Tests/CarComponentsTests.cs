@@ -151,7 +151,7 @@ public class CarComponentsTests
     [InlineData(false, 1f, 2f, 60f)]
     public void Spinners_turn_about_their_own_axis_by_rate_times_frame_time(bool tyre, float frame, float timeScale, float degrees)
     {
-        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        using var host = new TestHost().Host;
         var spinner = new GameObject(host, "Spinner");
         // Rolled onto its side first, so turning about a world axis would not match.
         var start = Rotations.AngleAxis(90f, Vector3.UnitZ);

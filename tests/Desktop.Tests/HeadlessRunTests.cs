@@ -7,12 +7,12 @@ public sealed class HeadlessRunTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
     private ProgramResult Run(params string[] args) =>
-        TofuRunProgram.Run(_dir.Path, Timeout, [.. args, "--profile", _dir.File("profile.db"), "--log", _dir.File("run.log")]);
+        TofuRunProgram.Run(_dir.Root, Timeout, [.. args, "--profile", _dir.File("profile.db"), "--log", _dir.File("run.log")]);
 
     [Theory]
     // The loading screen holds one second, then the title scene.
@@ -161,12 +161,12 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Profile_and_log_default_to_the_data_folder_and_beside_the_profile()
     {
-        var dataHome = Path.Combine(_dir.Path, "data");
-        var profileDir = Path.Combine(_dir.Path, "elsewhere");
+        var dataHome = Path.Combine(_dir.Root, "data");
+        var profileDir = Path.Combine(_dir.Root, "elsewhere");
 
         // Without --profile the profile goes to $XDG_DATA_HOME/TofuRun (the Linux rule); without --log the log goes beside it.
-        var first = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1"], ("XDG_DATA_HOME", dataHome));
-        var second = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1", "--profile", Path.Combine(profileDir, "p.db")], ("XDG_DATA_HOME", dataHome));
+        var first = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0.1"], ("XDG_DATA_HOME", dataHome));
+        var second = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0.1", "--profile", Path.Combine(profileDir, "p.db")], ("XDG_DATA_HOME", dataHome));
 
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.True(second.ExitCode == 0, second.ToString());
@@ -183,7 +183,7 @@ public sealed class HeadlessRunTests : IDisposable
             return;
         var report = _dir.File("r.json");
 
-        var result = TofuRunProgram.Run(_dir.Path, Timeout,
+        var result = TofuRunProgram.Run(_dir.Root, Timeout,
             ["--quit-after", "1", "--report", report, "--profile", _dir.File("p.db"), "--log", _dir.File("run.log")],
             ("DISPLAY", null), ("WAYLAND_DISPLAY", null));
 

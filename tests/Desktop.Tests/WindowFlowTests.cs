@@ -28,7 +28,7 @@ public sealed class WindowFlowTests : IDisposable
 {
     private const string Course = "Track20Downhill";
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
@@ -76,8 +76,8 @@ public sealed class WindowFlowTests : IDisposable
 
         AssertPlayedThrough(report, game);
         // Every F12 is one picture in the screenshots folder, and nothing lands where the game was started.
-        Assert.Equal(game.Count("Screenshot "), Directory.GetFiles(Path.Combine(_dir.Path, "screenshots"), "*.png").Length);
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.png"));
+        Assert.Equal(game.Count("Screenshot "), Directory.GetFiles(Path.Combine(_dir.Root, "screenshots"), "*.png").Length);
+        Assert.Empty(Directory.GetFiles(_dir.Root, "*.png"));
     }
 
     [WindowFact]
@@ -219,7 +219,7 @@ public sealed class GameProcess : IDisposable
         _report = report;
     }
 
-    public static GameProcess Start(TempFolder dir, params string[] args)
+    public static GameProcess Start(ProfileFolder dir, params string[] args)
     {
         WindowFactAttribute.AssertDisplay();
         Assert.True(Which("xdotool"), "xdotool is needed to play the window (apt-get install xdotool).");
@@ -227,7 +227,7 @@ public sealed class GameProcess : IDisposable
         var report = dir.File("r.json");
         var start = new ProcessStartInfo(TofuRunProgram.DotnetHostPath)
         {
-            WorkingDirectory = dir.Path,
+            WorkingDirectory = dir.Root,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

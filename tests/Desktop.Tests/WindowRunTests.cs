@@ -6,7 +6,7 @@ public sealed class WindowRunTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
@@ -22,7 +22,7 @@ public sealed class WindowRunTests : IDisposable
         var screenshot = _dir.File("s.png");
         var log = _dir.File("run.log");
 
-        var result = TofuRunProgram.Run(_dir.Path, Timeout,
+        var result = TofuRunProgram.Run(_dir.Root, Timeout,
             [.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--quit-after", "3", "--screenshot", screenshot, "--report", report, "--profile", _dir.File("p.db"), "--log", log]);
 
         Assert.True(result.ExitCode == 0, result.ToString());

@@ -13,19 +13,11 @@ public sealed class PilotRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly TestHost _test;
+
     public PilotRig(Func<GameHost, TestRoad> road, bool pilot = true, bool controller = true, bool route = true)
     {
-        Log = new Log();
-        Log.AddSink(Sink);
-        Host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
-        {
-            Log = Log,
-            LayerNames = GameNames.LayerNames,
-            BackgroundPreparation = false,
-        })
-        {
-            ThrowOnHookFailure = true,
-        };
+        _test = new TestHost(layers: GameNames.LayerNames, backgroundPreparation: false);
         Road = road(Host);
         Car = HoverCar.Build(Host);
         if (!controller)
@@ -46,11 +38,11 @@ public sealed class PilotRig : IDisposable
         Host.Step(0f);
     }
 
-    public GameHost Host { get; }
+    public GameHost Host => _test.Host;
 
-    public Log Log { get; }
+    public Log Log => _test.Log;
 
-    public MemoryLogSink Sink { get; } = new();
+    public MemoryLogSink Sink => _test.Sink;
 
     public TestRoad Road { get; }
 

@@ -15,7 +15,7 @@ public sealed class FinishLineTests : IDisposable
     {
         var scenes = new SceneRegistry();
         scenes.Add("Track19DownhillNight", _ => { });
-        _host = new GameHost(scenes, _save, NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        _host = new TestHost(scenes, profile: _save).Host;
         _host.LoadScene("Track19DownhillNight");
         _overlay = new GameObject(_host, "Results");
         _time = Text("Time");

@@ -17,7 +17,7 @@ public sealed class GarageWindowFlowTests : IDisposable
     private const int Credits = 60000;
     private const string Course = "HarunaDownhill";
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
@@ -117,10 +117,9 @@ public sealed class GarageWindowFlowTests : IDisposable
     private GameProcess Start()
     {
         // A player with savings: the profile file is written before the game opens it.
-        var log = new Log();
-        var profile = SqliteProfileBackend.Open(_dir.File("p.db"), log);
+        var profile = _dir.Open(_dir.File("p.db"));
         profile.SaveInt(ProfileKeys.Purse, Credits);
-        (profile as IDisposable)?.Dispose();
+        ProfileFolder.Close(profile);
         return GameProcess.Start(_dir);
     }
 

@@ -194,6 +194,20 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_draws_while_it_shows_or_slides_and_not_once_it_has_slid_away()
+    {
+        var t = Open();
+        CanvasGroup Group(UIRect? r) => r!.GetComponent<CanvasGroup>()!;
+        Assert.Equal((1f, 0f, 0f), (Group(t.Menu.startMenu).Alpha, Group(t.Menu.mainMenu).Alpha, Group(t.Menu.carMenu).Alpha));
+
+        t.Menu.StartButton();
+        t.Frames(10);
+        Assert.Equal((1f, 1f), (Group(t.Menu.startMenu).Alpha, Group(t.Menu.mainMenu).Alpha));
+        t.Settle();
+        Assert.Equal((0f, 1f), (Group(t.Menu.startMenu).Alpha, Group(t.Menu.mainMenu).Alpha));
+    }
+
+    [Fact]
     public void A_paused_title_holds_its_slides()
     {
         var t = Open();

@@ -21,7 +21,7 @@ public static class TitleArt
         /// <summary>The warm plate of a screen's main button.</summary>
         Accent,
 
-        /// <summary>An accent rim with a soft glow and nothing inside: the chosen option.</summary>
+        /// <summary>A cream rim with a tick and nothing inside: the chosen option.</summary>
         Mark,
 
         /// <summary>A deep green plate: bought, owned.</summary>
@@ -77,8 +77,12 @@ public static class TitleArt
                 }
             case Plate.Mark:
                 {
-                    p.Shape((x, y) => MathF.Abs(LevelSelectArt.RoundBox(x, y, cx, cy, cx - 6, cy - 6, r)) - 3f, MenuArt.Accent.WithAlpha(0.45f), 6f);
-                    p.Shape((x, y) => MathF.Abs(LevelSelectArt.RoundBox(x, y, cx, cy, cx - 6, cy - 6, r)) - 1.6f, MenuArt.Accent);
+                    // Cream, so it never reads as the orange focus ring; a tick in the top corner.
+                    p.Shape((x, y) => MathF.Abs(LevelSelectArt.RoundBox(x, y, cx, cy, cx - 6, cy - 6, r - 4)) - 2.4f, MenuArt.Cream);
+                    float tx = w - 30f, ty = 30f;
+                    p.Circle(tx, ty, 17f, MenuArt.Cream);
+                    p.Capsule(tx - 8f, ty + 1f, tx - 2f, ty + 7f, 2.6f, MenuArt.Ink);
+                    p.Capsule(tx - 2f, ty + 7f, tx + 8f, ty - 6f, 2.6f, MenuArt.Ink);
                     break;
                 }
             case Plate.Owned:

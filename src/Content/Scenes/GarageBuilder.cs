@@ -129,8 +129,9 @@ public static class GarageBuilder
         var button = Ui.Button(parent, name, anchor, at, new Vector2(OptionWidth, OptionHeight), PlateSprite(assets, Plate.Glass, OptionWidth, OptionHeight), Color.White, onClick);
         Ui.Text(button.GameObject, name + " Label", label.ToUpperInvariant(), 38, Centre, new Vector2(0, 22), new Vector2(OptionWidth - 30, 50), MenuArt.Cream, bold: true);
         tag = Ui.Text(button.GameObject, name + " Price", "", 28, Centre, new Vector2(0, -36), new Vector2(OptionWidth - 30, 40), MenuArt.Accent, bold: true);
-        mark = Ui.Rect(button.GameObject, name + " Selected", Centre, Vector2.Zero, new Vector2(OptionWidth + 24, OptionHeight + 24));
-        Ui.Image(mark, PlateSprite(assets, Plate.Mark, OptionWidth + 24, OptionHeight + 24), Color.White);
+        // Inside the plate's edge: the focus ring goes round the outside.
+        mark = Ui.Rect(button.GameObject, name + " Selected", Centre, Vector2.Zero, new Vector2(OptionWidth, OptionHeight));
+        Ui.Image(mark, PlateSprite(assets, Plate.Mark, OptionWidth, OptionHeight), Color.White);
         mark.SetActive(false);
         return button;
     }

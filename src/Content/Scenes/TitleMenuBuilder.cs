@@ -38,7 +38,7 @@ public static class TitleMenuBuilder
         (Plate.Accent, 560, 120), (Plate.Glass, 320, 84), (Plate.Glass, 220, 76), (Plate.Glass, 400, 84),
         (Plate.Accent, 560, 110), (Plate.Glass, 560, 110), (Plate.Glass, 1000, 520), (Plate.Glass, 820, 380),
         (Plate.Accent, 300, 100), (Plate.Glass, 300, 100), (Plate.Glass, 640, 110),
-        (Plate.Glass, 940, 200), (Plate.Owned, 200, 56), (Plate.Glass, 380, 170), (Plate.Mark, 404, 194),
+        (Plate.Glass, 940, 200), (Plate.Owned, 200, 56), (Plate.Glass, 380, 170), (Plate.Mark, 380, 170),
         (Plate.Accent, 520, 110), (Plate.Glass, 520, 100), (Plate.Accent, 640, 100),
     };
 

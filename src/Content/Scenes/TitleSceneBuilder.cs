@@ -30,6 +30,8 @@ public static class TitleSceneBuilder
         {
             c.BackgroundColor = new Color(0.36f, 0.26f, 0.36f);
             c.FieldOfView = 50f;
+            // As wide across as a 4:3 picture at least: on a tall window the car on its spot stays whole.
+            c.MinHorizontalFieldOfView = 64f;
             c.NearClipPlane = 0.1f;
             c.FarClipPlane = 2500f;
         });

@@ -21,13 +21,13 @@ public static class TitleSet
     public static readonly Vector3 Across = new(MathF.Sin((Heading + 90f) * Rotations.Deg2Rad), 0f, MathF.Cos((Heading + 90f) * Rotations.Deg2Rad));
 
     /// <summary>Where the display car stands: in the bay, in the middle of the garage view.</summary>
-    public static readonly Vector3 SpotLocal = new(5.4f, 0f, 8.3f);
+    public static readonly Vector3 SpotLocal = new(5.35f, 0f, 9.0f);
 
     /// <summary>The display car's heading in the set's frame: nose toward the views and to their left, so its flank shows.</summary>
     public const float SpotYaw = 215f;
 
     // The garage bay: open at the front, between two side walls, under a flat roof.
-    private const float BayLeft = 2.7f, BayRight = 8.3f, BayFront = 4.4f, BayBack = 12.6f, BayHeight = 3.1f;
+    private const float BayLeft = 2.7f, BayRight = 8.3f, BayFront = 4.4f, BayBack = 13.2f, BayHeight = 3.1f;
 
     private const float VendingU = -2.4f, VendingW = 12.5f;
 
@@ -69,7 +69,7 @@ public static class TitleSet
         });
         var moon = new GameObject(host, "Moon");
         // The moon hangs up and to the left over the pass; its light falls back toward the views.
-        var towardMoon = Vector3.Normalize(Ahead * MathF.Cos(0.55f) + Across * -0.55f + Vector3.UnitY * 0.62f);
+        var towardMoon = Vector3.Normalize(Ahead * 0.93f + Across * -0.38f + Vector3.UnitY * 0.5f);
         moon.Transform.Rotation = Rotations.LookRotation(-towardMoon);
         moon.AddComponent<Light>(l =>
         {
@@ -85,7 +85,7 @@ public static class TitleSet
 
         // The bay's lamp over the display spot: a cone onto the car, sharp on the floor.
         var spot = new GameObject(host, "Bay Spot");
-        spot.Transform.SetPositionAndRotation(At(5.3f, 3.0f, 6.2f), Rotations.LookRotation(At(SpotLocal) - At(5.3f, 3.0f, 6.2f)));
+        spot.Transform.SetPositionAndRotation(At(5.3f, 3.0f, 6.9f), Rotations.LookRotation(At(SpotLocal) - At(5.3f, 3.0f, 6.9f)));
         spot.AddComponent<Light>(l =>
         {
             l.Type = LightType.Spot;

@@ -5,7 +5,9 @@ namespace TofuRun.Game;
 /// <summary>
 /// Only the panel of the screen showing takes presses: the others, slid off or sliding away, are out of
 /// reach of the pointer, the focus keys and the shortcuts (Esc presses the back button of the screen you
-/// see, never one off screen). Also fills the main menu's purse and car line whenever it comes back.
+/// see, never one off screen). A panel that has finished sliding away is hidden as well, since on a tall
+/// window the slides' fixed distances do not always take it off the screen. Also fills the purse on
+/// every panel that shows it, and the main menu's car line, whenever the screen changes.
 /// </summary>
 public sealed class MenuPanels : Component
 {
@@ -17,20 +19,59 @@ public sealed class MenuPanels : Component
     public List<UIText> Purses = new();
     public UIText? CurrentCar;
 
+    private readonly CanvasGroup?[] _panels = new CanvasGroup?[6];
+    private readonly UIRect?[] _rects = new UIRect?[6];
     private string? _shown;
     private bool _asking;
 
-    public override void Start() => Refresh();
+    public override void Start()
+    {
+        _panels[0] = TitlePanel;
+        _panels[1] = MainPanel;
+        _panels[2] = GaragePanel;
+        _panels[3] = DeliveryPanel;
+        _panels[4] = ShopPanel;
+        _panels[5] = SettingsPanel;
+        for (int i = 0; i < _panels.Length; i++)
+            _rects[i] = _panels[i]?.GetComponent<UIRect>();
+        Refresh();
+        Hide();
+    }
 
     public override void Update()
     {
         if (Menu == null)
             return;
         bool asking = Quit != null && Quit.Showing;
-        if (Menu.MenuScreen == _shown && asking == _asking)
-            return;
-        Refresh();
+        if (Menu.MenuScreen != _shown || asking != _asking)
+            Refresh();
+        Hide();
     }
+
+    /// <summary>Panels off screen and done moving draw nothing; one showing, or on its way, draws.</summary>
+    private void Hide()
+    {
+        string screen = Menu?.MenuScreen ?? "";
+        for (int i = 0; i < _panels.Length; i++)
+        {
+            var group = _panels[i];
+            if (group == null)
+                continue;
+            var rect = _rects[i];
+            bool moving = rect != null && Host.Tweens.IsMoving(rect);
+            group.Alpha = Shows(i, screen) || moving ? 1f : 0f;
+        }
+    }
+
+    private static bool Shows(int panel, string screen) => panel switch
+    {
+        0 => screen == MainMenu.Title,
+        1 => screen == MainMenu.Menu,
+        2 => screen == MainMenu.CarSelect || screen == MainMenu.SelectedCar,
+        3 => screen == MainMenu.Delivery,
+        4 => screen == MainMenu.Shop,
+        _ => screen == MainMenu.Settings,
+    };
 
     private void Refresh()
     {
@@ -39,14 +80,10 @@ public sealed class MenuPanels : Component
             Log.Info("Menu screen: " + screen);
         _shown = screen;
         _asking = Quit != null && Quit.Showing;
-        Set(TitlePanel, screen == MainMenu.Title && !_asking);
-        Set(MainPanel, screen == MainMenu.Menu);
-        Set(GaragePanel, screen == MainMenu.CarSelect || screen == MainMenu.SelectedCar);
+        for (int i = 0; i < _panels.Length; i++)
+            Set(_panels[i], Shows(i, screen) && (i != 0 || !_asking));
         Set(CarScreen, screen == MainMenu.CarSelect);
         Set(UpgradeScreen, screen == MainMenu.SelectedCar);
-        Set(DeliveryPanel, screen == MainMenu.Delivery);
-        Set(ShopPanel, screen == MainMenu.Shop);
-        Set(SettingsPanel, screen == MainMenu.Settings);
         ShowPurseAndCar();
     }
 

@@ -355,7 +355,7 @@ public static class TitleSet
     private static Mesh BuildLamps()
     {
         var b = new MeshBuilder();
-        var warm = new Color(1f, 0.78f, 0.45f);
+        var warm = new Color(1f, 0.86f, 0.58f);
         for (int s = 0; s < Switchbacks.Length - 1; s++)
         {
             var a = Switchbacks[s];
@@ -364,8 +364,9 @@ public static class TitleSet
             for (int j = 0; j < count; j++)
             {
                 var p = Vector2.Lerp(a, c, (j + 0.5f) / count);
-                float size = 1.8f + 0.005f * p.Y;
-                LowPoly.Box(b, At(p.X, LandHeight(p.X, p.Y) + 6f, p.Y), new Vector3(size, size, size), Quaternion.Identity, warm);
+                float size = 1.4f + 0.003f * p.Y;
+                var at = At(p.X, LandHeight(p.X, p.Y) + 6f, p.Y);
+                LowPoly.Box(b, at, new Vector3(size, size, size), Quaternion.Identity, warm);
             }
         }
         float midU = (BayLeft + BayRight) * 0.5f;

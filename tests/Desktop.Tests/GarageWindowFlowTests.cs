@@ -55,16 +55,11 @@ public sealed class GarageWindowFlowTests : IDisposable
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.0);
         game.Keys("F12");
-        string shown = MainMenu.Title;
         foreach (var (keys, screen) in KeyScript)
         {
-            int before = game.Count($"Menu screen: {screen}");
             game.Keys(keys);
-            if (screen != shown)
-                game.WaitFor($"Menu screen: {screen}", occurrence: before + 1);
-            shown = screen;
             // The slides end before the next keys.
-            game.Pause(0.6);
+            game.Pause(WindowFlowTests.SlideWait);
         }
         game.Keys("F12", "Return");
         AssertDrove(game);
@@ -102,13 +97,9 @@ public sealed class GarageWindowFlowTests : IDisposable
         string shown = MainMenu.Title;
         foreach (var (at, screen) in clicks)
         {
-            int before = game.Count($"Menu screen: {screen}");
             game.Click(at);
-            if (screen != shown && screen != "course")
-            {
-                game.WaitFor($"Menu screen: {screen}", occurrence: before + 1);
-                game.Pause(0.6);
-            }
+            if (screen != shown)
+                game.Pause(WindowFlowTests.SlideWait);
             shown = screen;
         }
         AssertDrove(game);

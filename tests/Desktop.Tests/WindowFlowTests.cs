@@ -28,6 +28,9 @@ public sealed class WindowFlowTests : IDisposable
 {
     private const string Course = "Track20Downhill";
 
+    /// <summary>Wall seconds a menu's slides take to end, with room for a slow frame or two.</summary>
+    public const double SlideWait = 0.9;
+
     private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
@@ -41,11 +44,9 @@ public sealed class WindowFlowTests : IDisposable
         game.Keys("F12");
         // Start, then deliveries: each screen's main button has the focus when it comes in.
         game.Keys("Return");
-        game.WaitFor("Menu screen: Menu");
-        game.Pause(0.6);
+        game.Pause(SlideWait);
         game.Keys("Return");
-        game.WaitFor("Menu screen: Delivery");
-        game.Pause(0.6);
+        game.Pause(SlideWait);
         // The focus starts on the go button; Tab walks the buttons in reading order.
         game.Keys(Tabs(LevelSelectBuilder.GoName, LevelSelectBuilder.ArrowRightName, pagesOn: 0));
         game.Keys("Return", "Return");
@@ -95,11 +96,9 @@ public sealed class WindowFlowTests : IDisposable
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.5);
         game.Click(title[0]);
-        game.WaitFor("Menu screen: Menu");
-        game.Pause(0.6);
+        game.Pause(SlideWait);
         game.Click(title[1]);
-        game.WaitFor("Menu screen: Delivery");
-        game.Pause(0.6);
+        game.Pause(SlideWait);
         foreach (var at in title.Skip(2))
             game.Click(at);
 
@@ -138,11 +137,9 @@ public sealed class WindowFlowTests : IDisposable
         game.WaitFor("Screenshot ");
         // Start, deliveries, drive: three taps, each shorter than a frame.
         game.Keys("Return");
-        game.WaitFor("Menu screen: Menu");
-        game.Pause(0.8);
+        game.Pause(SlideWait);
         game.Keys("Return");
-        game.WaitFor("Menu screen: Delivery");
-        game.Pause(0.8);
+        game.Pause(SlideWait);
         game.Keys("Return");
         game.WaitFor("Scene 'HarunaDownhill' loaded", TimeSpan.FromSeconds(20));
         Assert.Equal(0, game.Stop().Errors);

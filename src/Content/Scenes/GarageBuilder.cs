@@ -104,8 +104,8 @@ public static class GarageBuilder
         display.CarName = Ui.ShadowedText(header, CarNameText, "", 72, Centre, new Vector2(0, 10), new Vector2(900, 90), MenuArt.Cream);
 
         var price = Ui.Rect(header, "Price Tag", Bottom, new Vector2(0, 38), new Vector2(420, 56));
-        Ui.Image(Ui.Rect(price, "Lock", Left, new Vector2(80, 0), new Vector2(40, 40)), assets.Load<Sprite>(LockPath), MenuArt.Cream.WithAlpha(0.85f), preserveAspect: true);
-        garage.ShowCarCost = Ui.Text(price, "Car Cost", "", 42, Centre, new Vector2(30, 0), new Vector2(300, 56), MenuArt.Accent, TextAlign.Left, bold: true);
+        Ui.Image(Ui.Rect(price, "Lock", Left, new Vector2(85, 0), new Vector2(40, 40)), assets.Load<Sprite>(LockPath), MenuArt.Cream.WithAlpha(0.85f), preserveAspect: true);
+        garage.ShowCarCost = Ui.Text(price, "Car Cost", "", 42, Centre, new Vector2(70, 0), new Vector2(300, 56), MenuArt.Accent, TextAlign.Left, bold: true);
         display.PriceTag = price;
 
         var owned = Ui.Rect(header, "Owned Mark", Bottom, new Vector2(0, 38), new Vector2(200, 56));

@@ -36,8 +36,8 @@ public sealed class TweenRunner : IFrameSystem
     private Tween[] _tweens = new Tween[32];
     private int _count;
 
-    /// <summary>The easing of a tween that names none.</summary>
-    public Ease DefaultEase { get; set; } = Ease.InOutQuad;
+    /// <summary>The easing of a tween that names none: quick away, settling gently on the target.</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutCubic;
 
     /// <summary>Tweens still moving.</summary>
     public int ActiveCount => _count;

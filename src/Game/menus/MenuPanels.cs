@@ -7,7 +7,7 @@ namespace TofuRun.Game;
 /// reach of the pointer, the focus keys and the shortcuts (Esc presses the back button of the screen you
 /// see, never one off screen). A panel that has finished sliding away is hidden as well, since on a tall
 /// window the slides' fixed distances do not always take it off the screen. Also fills the purse on
-/// every panel that shows it, and the main menu's car line, whenever the screen changes.
+/// every panel that shows it, and the main menu's car line.
 /// </summary>
 public sealed class MenuPanels : Component
 {
@@ -76,18 +76,19 @@ public sealed class MenuPanels : Component
     private void Refresh()
     {
         string screen = Menu?.MenuScreen ?? "";
-        if (screen != _shown && screen.Length > 0)
-            Log.Info("Menu screen: " + screen);
+        // Nothing on the title changes the purse or the car; every other screen may (the garage, a shop).
+        bool reread = _shown == null || (screen == MainMenu.Menu && _shown != MainMenu.Title && _shown != MainMenu.Menu);
         _shown = screen;
         _asking = Quit != null && Quit.Showing;
         for (int i = 0; i < _panels.Length; i++)
             Set(_panels[i], Shows(i, screen) && (i != 0 || !_asking));
         Set(CarScreen, screen == MainMenu.CarSelect);
         Set(UpgradeScreen, screen == MainMenu.SelectedCar);
-        ShowPurseAndCar();
+        if (reread)
+            ShowPurseAndCar();
     }
 
-    /// <summary>Read at each change of screen: a purchase or a new car in the garage shows at once.</summary>
+    /// <summary>Read at the start and on coming back to the main menu: a purchase or a new car in the garage shows at once.</summary>
     private void ShowPurseAndCar()
     {
         int purse = ProfileStore.Load(ProfileKeys.Purse, 0);

@@ -58,6 +58,9 @@ public static class TitleMenuBuilder
 
         var menu = new GameObject(host, MainMenuObject).AddComponent<MainMenu>();
         menu.Camera = camera;
+        // The two views, marked in the scene as a designer would; the slides use the menu's own numbers.
+        menu.CamPos1 = Mark(host, "CamPos1", MainMenu.MenuViewPosition, MainMenu.MenuViewAngles);
+        menu.CamPos2 = Mark(host, "CamPos2", MainMenu.GarageViewPosition, MainMenu.GarageViewAngles);
         menu.LoadcarScriptObject = garage;
         garage.MainMenuSciptObject = menu;
         var panels = menu.GameObject.AddComponent<MenuPanels>();
@@ -88,6 +91,13 @@ public static class TitleMenuBuilder
         BuildPlaceholder(settings, menu, panels, "SETTINGS", "Nothing to set yet: the game runs at the quality you start it with.");
         panels.Quit = BuildPrompt(canvas, quit);
         return menu;
+    }
+
+    private static Transform Mark(GameHost host, string name, Vector3 position, Vector3 angles)
+    {
+        var go = new GameObject(host, name);
+        go.Transform.SetPositionAndRotation(position, Rotations.Euler(angles));
+        return go.Transform;
     }
 
     /// <summary>A full-screen panel; its group decides whether its buttons can be reached.</summary>

@@ -67,6 +67,7 @@ public static class WindowedRun
     private static int Loop(GameHost host, GameOptions options, RunControl control, FrameStats stats, FramePacing pacing, SceneRenderer scene, UiRenderer ui, FontSet fonts)
     {
         var input = new InputReader();
+        input.CatchQuickClicks(host.Log);
         var overlay = new DebugOverlay();
         bool screenshotFailed = false;
         host.LoadScene(GameContent.StartupScene);

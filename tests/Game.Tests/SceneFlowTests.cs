@@ -220,6 +220,39 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(0, _log.Count(LogLevel.Error));
     }
 
+    [Fact]
+    public void The_race_screen_says_who_drives_while_an_autopilot_has_the_car_and_once_the_player_takes_it()
+    {
+        const string driving = "Autopilot Notice", handedOver = "Handed Over Notice";
+        _host.LoadScene("Track20Downhill");
+        Run(0.5f);
+        Assert.Null(_host.Find(driving));
+
+        _host.FindObjectOfType<Stage2CarControl>()!.GameObject.AddComponent<Autopilot>();
+        Run(4f);
+        Assert.NotNull(_host.Find(driving));
+        Assert.Null(_host.Find(handedOver));
+        // Over the line the run is over, and the line goes.
+        var car = _host.FindWithTag(GameNames.PlayerTag)!;
+        _host.FindObjectOfType<FinishLine>()!.OnTriggerEnter(car.GetComponentInChildren<Collider>()!);
+        Run(0.1f);
+        Assert.Null(_host.Find(driving));
+
+        _host.LoadScene("Track20Downhill");
+        Run(0.5f);
+        _host.FindObjectOfType<Stage2CarControl>()!.GameObject.AddComponent<Autopilot>();
+        Run(4f);
+        Assert.NotNull(_host.Find(driving));
+
+        _host.Input.SetAxis(ControlNames.Steer, 1f);
+        Run(0.1f);
+        Assert.Null(_host.Find(driving));
+        Assert.NotNull(_host.Find(handedOver));
+        Run(3f);
+        Assert.Null(_host.Find(handedOver));
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("Track20Downhill", "AE85", false)]
     [InlineData("Track20UphillNight", "AE85night", true)]

@@ -112,7 +112,7 @@ public static class WindowedRun
                 ui.Draw(host, width, height);
                 if (input.OnScreen.Visible)
                     OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
-                overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs);
+                overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs, height);
                 // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
                 if (ending && options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);

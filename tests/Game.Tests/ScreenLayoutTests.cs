@@ -21,6 +21,7 @@ public sealed class ScreenLayoutTests : IDisposable
     };
 
     [Theory]
+    [InlineData("loading")]
     [InlineData("title")]
     [InlineData("course")]
     [InlineData("paused")]
@@ -64,6 +65,12 @@ public sealed class ScreenLayoutTests : IDisposable
 
     private void Open(string screen)
     {
+        if (screen == "loading")
+        {
+            _host.LoadScene(GameContent.StartupScene);
+            Step(0.2f);
+            return;
+        }
         if (screen == "title")
         {
             _host.LoadScene(GameNames.TitleScene);

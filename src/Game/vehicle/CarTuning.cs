@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TofuRun.Game;
 
 /// <summary>What one upgrade stage gives: thrust per unit of input each way, drag while thrusting and braking, turning strength.</summary>
@@ -16,7 +18,10 @@ public sealed record CarTuning
     // the four pads sets the ride height. Angular drag is what holds a turn: about 65 degrees a second at
     // full steer from top speed, and the nose stops within a third of a second of letting go.
     public float Mass { get; init; } = 90f;
-    public float AngularDrag { get; init; } = 3f;
+    public float AngularDrag { get; init; } = 12f;
+
+    /// <summary>Moments of inertia about the centre of mass: pitch (x), yaw (y), roll (z).</summary>
+    public Vector3 Inertia { get; init; } = new(380f, 47f, 255f);
 
     // Stiffer and shorter than the controller's own 500 over 2: the same ride height, but the pads take
     // a kicker or a landing at full speed without the body touching down.

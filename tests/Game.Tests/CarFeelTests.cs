@@ -60,13 +60,22 @@ public sealed class CarFeelTests
     }
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void Full_lock_held_for_a_second_and_a_half_at_top_speed_does_not_spin_the_car(float steer)
+    // steer, stage, size class, most degrees turned: the starting car both ways and the slowest turner;
+    // the quickest (top stage, biggest class) is built to turn half as hard again and still never spins round.
+    [InlineData(1f, "Stage1", 2, 120f)]
+    [InlineData(-1f, "Stage1", 2, 120f)]
+    [InlineData(1f, "Stage1", 0, 120f)]
+    [InlineData(1f, "Stage3", 6, 150f)]
+    public void Full_lock_held_for_a_second_and_a_half_at_top_speed_does_not_spin_the_car(float steer, string stage, int sizeClass, float most)
     {
-        using var track = new TrackRun();
-        track.Place(SkidPadCenter.X - 40f * steer, SkidPadCenter.Z - 50f, 39.2f);
+        using var track = new TrackRun(stage, sizeClass);
+        // Up to the stage's top speed first, on the long straight, then over to the flat.
+        track.Place(0f, RoadsStart, 35f);
         track.Host.Controls.Accelerator = 1f;
+        for (int i = 0; i < Frames(6f); i++)
+            track.Step();
+        float top = track.ForwardSpeed;
+        track.Place(SkidPadCenter.X - 40f * steer, SkidPadCenter.Z - 50f, top);
         track.Host.Controls.Steering = steer;
         var startNose = track.FlatNose;
         float slowest = float.MaxValue, turned = 0f;
@@ -76,9 +85,9 @@ public sealed class CarFeelTests
             slowest = MathF.Min(slowest, track.ForwardSpeed);
             turned = MathF.Max(turned, MathF.Acos(Math.Clamp(Vector2.Dot(startNose, track.FlatNose), -1f, 1f)) * Rotations.Rad2Deg);
         }
-        _out.WriteLine($"steer {steer}: turned {turned:F0} deg in 1.5 s, slowest forward speed {slowest:F1}");
+        _out.WriteLine($"{stage}, size class {sizeClass}, steer {steer} from {top:F1}: turned {turned:F0} deg in 1.5 s, slowest forward speed {slowest:F1}");
 
-        Assert.True(turned < 120f, $"Turned {turned:F0} degrees in 1.5 s.");
+        Assert.True(turned < most, $"Turned {turned:F0} degrees in 1.5 s.");
         Assert.True(slowest > 0f, $"Went backwards at {slowest:F1}.");
     }
 
@@ -186,9 +195,12 @@ public sealed class CarFeelTests
     /// <summary>The test track with its car, stepped a frame at a time.</summary>
     private sealed class TrackRun : IDisposable
     {
-        public TrackRun()
+        public TrackRun(string stage = "Stage1", int sizeClass = 2)
         {
-            Host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+            var save = new MemorySaveStore();
+            save.SaveString(ProfileKeys.StartingCar + ProfileKeys.PlayerStageSuffix, stage);
+            save.SaveInt(ProfileKeys.CarSize, sizeClass);
+            Host = GameContent.CreateHost(save, NullAudioOutput.Instance, new Log(), backgroundLoading: false);
             Host.ThrowOnHookFailure = true;
             Host.LoadScene(SceneName);
             Car = Host.FindWithTag(GameNames.PlayerTag)!;

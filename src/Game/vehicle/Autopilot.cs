@@ -48,11 +48,14 @@ public sealed class Autopilot : Component
     /// <summary>Full steer's yaw rate, radians a second, before the controller's turning multiplier.</summary>
     public float FullSteerYawRate = 1.55f;
 
-    /// <summary>How hard it closes the gap between the slip angle it has and the one the bend needs.</summary>
-    public float SlipGain = 2.5f;
+    /// <summary>
+    /// How hard it closes the gap between the slip angle it has and the one the bend needs. The nose
+    /// answers the steering within a fifth of a second, so it can be asked to close it briskly.
+    /// </summary>
+    public float SlipGain = 4f;
 
     /// <summary>Path turning rate, radians a second, per radian the aim point sits off where it should.</summary>
-    public float AimGain = 2f;
+    public float AimGain = 3f;
 
     /// <summary>Seconds ahead whose bend it starts turning for.</summary>
     public float BendLead = 0.4f;

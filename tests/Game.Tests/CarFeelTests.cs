@@ -32,8 +32,8 @@ public sealed class CarFeelTests
     {
         using var track = new TrackRun();
         track.Place(SkidPadCenter.X - 40f * steer, SkidPadCenter.Z - 50f, 100f * Kmh);
-        track.Host.Controls.Accelerator = 1f;
-        track.Host.Controls.Steering = steer;
+        track.Host.Input.SetAxis(ControlNames.Accelerate, 1f);
+        track.Host.Input.SetAxis(ControlNames.Steer, steer);
         var rates = new List<float>();
         for (int i = 0; i < Frames(1f); i++)
         {
@@ -44,7 +44,7 @@ public sealed class CarFeelTests
         float steady = rates.Skip(Frames(0.6f)).Average();
         float reached = (rates.FindIndex(r => r >= 0.9f * steady) + 1) * Frame;
 
-        track.Host.Controls.Steering = 0f;
+        track.Host.Input.SetAxis(ControlNames.Steer, 0f);
         float stopped = float.NaN;
         for (int i = 0; i < Frames(1f) && float.IsNaN(stopped); i++)
         {
@@ -71,12 +71,12 @@ public sealed class CarFeelTests
         using var track = new TrackRun(stage, sizeClass);
         // Up to the stage's top speed first, on the long straight, then over to the flat.
         track.Place(0f, RoadsStart, 35f);
-        track.Host.Controls.Accelerator = 1f;
+        track.Host.Input.SetAxis(ControlNames.Accelerate, 1f);
         for (int i = 0; i < Frames(6f); i++)
             track.Step();
         float top = track.ForwardSpeed;
         track.Place(SkidPadCenter.X - 40f * steer, SkidPadCenter.Z - 50f, top);
-        track.Host.Controls.Steering = steer;
+        track.Host.Input.SetAxis(ControlNames.Steer, steer);
         var startNose = track.FlatNose;
         float slowest = float.MaxValue, turned = 0f;
         for (int i = 0; i < Frames(1.5f); i++)
@@ -142,7 +142,7 @@ public sealed class CarFeelTests
     private int Strike(BarrierRun road, string strike, float angle, float kmh)
     {
         road.Aim(angle, kmh * Kmh, gap: 1f);
-        road.Host.Controls.Accelerator = 1f;
+        road.Host.Input.SetAxis(ControlNames.Accelerate, 1f);
         // The strike and what it brings on within the next half second: the tail slapping the barrier
         // after the nose struck it belongs to the same blow.
         int struck = -1;
@@ -174,8 +174,8 @@ public sealed class CarFeelTests
         float speeds = 0f;
         for (int i = 0; i < Frames(3f); i++)
         {
-            road.Host.Controls.Steering = steer;
-            road.Host.Controls.Accelerator = kmh > 0f ? Math.Clamp(0.3f + 0.2f * (kmh * Kmh - road.ForwardSpeed), 0f, 1f) : 1f;
+            road.Host.Input.SetAxis(ControlNames.Steer, steer);
+            road.Host.Input.SetAxis(ControlNames.Accelerate, kmh > 0f ? Math.Clamp(0.3f + 0.2f * (kmh * Kmh - road.ForwardSpeed), 0f, 1f) : 1f);
             road.Step();
             speeds += road.ForwardSpeed;
         }
@@ -197,7 +197,7 @@ public sealed class CarFeelTests
     {
         public TrackRun(string stage = "Stage1", int sizeClass = 2)
         {
-            var save = new MemorySaveStore();
+            var save = new MemoryProfileBackend();
             save.SaveString(ProfileKeys.StartingCar + ProfileKeys.PlayerStageSuffix, stage);
             save.SaveInt(ProfileKeys.CarSize, sizeClass);
             Host = GameContent.CreateHost(save, NullAudioOutput.Instance, new Log(), backgroundLoading: false);
@@ -271,7 +271,7 @@ public sealed class CarFeelTests
         /// <summary>A flat straight road heading <paramref name="heading"/> degrees from +Z, its barriers giving as a course's do.</summary>
         public static BarrierRun OnStraight(float heading)
         {
-            var host = new GameHost(new SceneRegistry(), new MemorySaveStore(), NullAudioOutput.Instance, new HostOptions
+            var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
             {
                 Log = new Log(),
                 LayerNames = GameNames.LayerNames,
@@ -289,7 +289,7 @@ public sealed class CarFeelTests
         /// <summary>A course, the car on its straightest, flattest stretch.</summary>
         public static BarrierRun OnCourse(string course)
         {
-            var host = GameContent.CreateHost(new MemorySaveStore(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
+            var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
             host.ThrowOnHookFailure = true;
             host.LoadScene(course);
             host.Step(0f);

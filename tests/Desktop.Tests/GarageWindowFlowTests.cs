@@ -88,7 +88,7 @@ public sealed class GarageWindowFlowTests : IDisposable
             Click(GarageBuilder.Confirm);
             Click(TitleMenuBuilder.DeliveriesButton);
             Assert.Equal(MainMenu.Delivery, rehearsal.Screen);
-            clicks.Add((rehearsal.Click(LevelSelectBuilder.GoName), "course"));
+            clicks.Add((rehearsal.Where(LevelSelectBuilder.GoName), "course"));
         }
 
         using var game = Start();

@@ -54,13 +54,20 @@ public sealed class TitleRehearsal : IDisposable
         Frames(10);
     }
 
-    /// <summary>Where the named button's middle is on the window now, and a click there.</summary>
-    public Vector2 Click(string button)
+    /// <summary>Where the named button's middle is on the window now, checked to be the button a click there takes.</summary>
+    public Vector2 Where(string button)
     {
         var b = _host.Find(button)?.GetComponent<UIButton>() ?? throw new InvalidOperationException($"No button {button} on {Screen}.");
         Assert.True(UIEventSystem.ScreenRect(b, Width, Height, out var r, out _));
         var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         Assert.True(_host.Ui.ButtonAt(at) == b, $"{button} is not the button under {at} on {Screen}.");
+        return at;
+    }
+
+    /// <summary>Where the named button's middle is on the window now, and a click there.</summary>
+    public Vector2 Click(string button)
+    {
+        var at = Where(button);
         ControlFeed.Pass(_host, new ControlState { Pointer = at, PointerDown = true, PointerPressed = true }, Width, Height);
         Frames(1);
         ControlFeed.Pass(_host, new ControlState { Pointer = at, PointerReleased = true }, Width, Height);

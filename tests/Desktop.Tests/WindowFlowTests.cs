@@ -89,7 +89,7 @@ public sealed class WindowFlowTests : IDisposable
         {
             foreach (var button in new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.DeliveriesButton, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.ArrowRightName })
                 title.Add(rehearsal.Click(button));
-            title.Add(rehearsal.Click(LevelSelectBuilder.GoName));
+            title.Add(rehearsal.Where(LevelSelectBuilder.GoName));
         }
         var course = Layout(Course, GameNames.MenuObject, GameNames.RetryObject, RaceScreenBuilder.PauseButtonObject);
         using var game = Start();
@@ -142,6 +142,30 @@ public sealed class WindowFlowTests : IDisposable
         game.Pause(SlideWait);
         game.Keys("Return");
         game.WaitFor("Scene 'HarunaDownhill' loaded", TimeSpan.FromSeconds(20));
+        Assert.Equal(0, game.Stop().Errors);
+    }
+
+    [WindowFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_counts()
+    {
+        // xdotool's click sends the press and the release at once, as a touchpad tap does.
+        var title = new List<Vector2>();
+        using (var rehearsal = new TitleRehearsal(0))
+        {
+            foreach (var button in new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.DeliveriesButton, LevelSelectBuilder.ArrowRightName })
+                title.Add(rehearsal.Click(button));
+            title.Add(rehearsal.Where(LevelSelectBuilder.GoName));
+        }
+        using var game = GameProcess.Start(_dir);
+        game.WaitFor("Scene 'Title' loaded");
+        game.Pause(1.0);
+        game.Tap(title[0]);
+        game.Pause(SlideWait);
+        game.Tap(title[1]);
+        game.Pause(SlideWait);
+        game.Tap(title[2]);
+        game.Tap(title[3]);
+        game.WaitFor("Scene 'Track19Downhill' loaded", TimeSpan.FromSeconds(20));
         Assert.Equal(0, game.Stop().Errors);
     }
 
@@ -298,15 +322,28 @@ public sealed class GameProcess : IDisposable
 
     public void Click(Vector2 at)
     {
-        var geometry = XdoOut("getwindowgeometry", "--shell", _window);
-        int x = Field(geometry, "X"), y = Field(geometry, "Y");
-        Xdo("mousemove", ((int)at.X + x).ToString(), ((int)at.Y + y).ToString());
-        Thread.Sleep(150);
-        // Held a moment, as a finger or a mouse does: a press and release inside one frame is never seen.
+        MoveTo(at);
+        // Held a moment, as a finger or a mouse does.
         Xdo("mousedown", "1");
         Thread.Sleep(200);
         Xdo("mouseup", "1");
         Thread.Sleep(250);
+    }
+
+    /// <summary>A click with no time between press and release.</summary>
+    public void Tap(Vector2 at)
+    {
+        MoveTo(at);
+        Xdo("click", "1");
+        Thread.Sleep(250);
+    }
+
+    private void MoveTo(Vector2 at)
+    {
+        var geometry = XdoOut("getwindowgeometry", "--shell", _window);
+        int x = Field(geometry, "X"), y = Field(geometry, "Y");
+        Xdo("mousemove", ((int)at.X + x).ToString(), ((int)at.Y + y).ToString());
+        Thread.Sleep(150);
     }
 
     /// <summary>Asks the game to end as a polite kill does, and reads its report.</summary>

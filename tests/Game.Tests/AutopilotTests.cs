@@ -266,6 +266,32 @@ public sealed class AutopilotTests
         Assert.Equal(0, rig.Log.WarningCount + rig.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("steering", 0.5f, 0f)]
+    [InlineData("brake", 0f, -1f)]
+    public void A_touch_of_the_players_steering_or_pedal_takes_the_car_over_for_good(string touched, float steer, float pedal)
+    {
+        var path = new RoadPath(Vector3.Zero).Straight(900f);
+        using var rig = new PilotRig(h => TestRoad.Build(h, path, 8f));
+        Stage2CarControl.go = true;
+        rig.Frames(PilotRig.FramesIn(4f));
+        float cruising = rig.ForwardSpeed;
+        Assert.False(rig.Pilot!.TakenOver);
+
+        // A moment on the player's control, then let go.
+        rig.Host.Input.SetAxis(ControlNames.Steer, steer);
+        rig.Host.Input.SetAxis(ControlNames.Accelerate, pedal);
+        rig.Frames(3);
+        rig.Host.Input.SetAxis(ControlNames.Steer, 0f);
+        rig.Host.Input.SetAxis(ControlNames.Accelerate, 0f);
+        rig.Frames(PilotRig.FramesIn(3f));
+
+        // Nobody drives now: the car coasts down as a released car does, where the autopilot would cruise.
+        Assert.True(rig.Pilot.TakenOver, touched);
+        Assert.True(cruising > 25f && rig.ForwardSpeed < 5f, $"{touched}: {cruising:F1} before, {rig.ForwardSpeed:F1} after");
+        Assert.Single(rig.Sink.Lines, l => l.Line.Contains("takes the car over", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Driving_through_a_bend_allocates_nothing_per_physics_step()
     {

@@ -35,7 +35,7 @@ public static class TitleMenuBuilder
     // Every plate the screens use, so the loading screen can paint them before the title shows.
     internal static readonly (Plate Kind, int W, int H)[] Plates =
     {
-        (Plate.Accent, 560, 120), (Plate.Glass, 320, 84), (Plate.Glass, 220, 76), (Plate.Glass, 400, 84),
+        (Plate.Accent, 560, 120), (Plate.Glass, 360, 96), (Plate.Glass, 240, 88), (Plate.Glass, 400, 84),
         (Plate.Accent, 560, 110), (Plate.Glass, 560, 110), (Plate.Glass, 1000, 520), (Plate.Glass, 820, 380),
         (Plate.Accent, 300, 100), (Plate.Glass, 300, 100), (Plate.Glass, 640, 110),
         (Plate.Glass, 940, 200), (Plate.Owned, 200, 56), (Plate.Glass, 380, 170), (Plate.Mark, 380, 170),
@@ -120,7 +120,7 @@ public static class TitleMenuBuilder
 
         var go = PlateButton(start, StartButton, Bottom, new Vector2(0, 300), 560, 120, Plate.Accent, menu.StartButton, "START", 56, MenuArt.Ink);
         go.AutoFocus = true;
-        var quit = PlateButton(start, QuitButton, Bottom, new Vector2(0, 165), 320, 84, Plate.Glass, null, "QUIT", 34, MenuArt.Cream);
+        var quit = PlateButton(start, QuitButton, Bottom, new Vector2(0, 160), 360, 96, Plate.Glass, null, "QUIT", 36, MenuArt.Cream);
         // Esc on the title asks to quit; the title's back action itself goes nowhere.
         quit.Shortcut = ControlNames.Back;
         var prompt = start.AddComponent<QuitPrompt>();
@@ -177,7 +177,7 @@ public static class TitleMenuBuilder
     /// <summary>The back button, top left, pressed by Esc and the pad's B as well.</summary>
     internal static UIButton Back(GameObject panel, MainMenu menu)
     {
-        var back = PlateButton(panel, BackOf(panel.Name), TopLeft, new Vector2(150, -70), 220, 76, Plate.Glass, menu.BackButton, "‹  BACK", 30, MenuArt.Cream);
+        var back = PlateButton(panel, BackOf(panel.Name), TopLeft, new Vector2(160, -74), 240, 88, Plate.Glass, menu.BackButton, "‹  BACK", 32, MenuArt.Cream);
         back.Shortcut = ControlNames.Back;
         return back;
     }
@@ -185,7 +185,7 @@ public static class TitleMenuBuilder
     /// <summary>The purse, top right: a coin and the credits.</summary>
     internal static UIText Purse(GameObject panel)
     {
-        var chip = Ui.Rect(panel, PurseName, TopRight, new Vector2(-230, -70), new Vector2(400, 84));
+        var chip = Ui.Rect(panel, PurseName, TopRight, new Vector2(-230, -74), new Vector2(400, 84));
         Ui.Image(chip, PlateSprite(panel.Host.Assets, Plate.Glass, 400, 84), Color.White);
         Ui.Image(Ui.Rect(chip, "Coin", Left, new Vector2(48, 0), new Vector2(52, 52)), panel.Host.Assets.Load<Sprite>(CoinPath), Color.White, preserveAspect: true);
         return Ui.Text(chip, PurseName + " Text", "", 38, Centre, new Vector2(30, 0), new Vector2(300, 60), MenuArt.Cream, TextAlign.Right, bold: true);

@@ -61,7 +61,16 @@ public sealed class MenuPanels : Component
             bool moving = rect != null && Host.Tweens.IsMoving(rect);
             group.Alpha = Shows(i, screen) || moving ? 1f : 0f;
         }
+        // Within the garage, the car screen's buttons once they have dropped away for the upgrade
+        // screen, and the upgrade screen's once they have slid back out past the edges.
+        bool upgrading = screen == MainMenu.SelectedCar;
+        if (CarScreen != null)
+            CarScreen.Alpha = upgrading && !Moving(Menu?.selectCarButton) ? 0f : 1f;
+        if (UpgradeScreen != null)
+            UpgradeScreen.Alpha = !upgrading && !Moving(Menu?.selectUpgradesButton) ? 0f : 1f;
     }
+
+    private bool Moving(UIRect? rect) => rect != null && Host.Tweens.IsMoving(rect);
 
     private static bool Shows(int panel, string screen) => panel switch
     {

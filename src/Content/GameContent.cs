@@ -25,6 +25,8 @@ public static class GameContent
         var assets = new AssetRegistry();
         MenuArt.Register(assets);
         TitleArt.Register(assets);
+        SettingsArt.Register(assets);
+        PromoArt.Register(assets);
         LevelSelectArt.Register(assets);
         HoverCar.Register(assets);
         CarAvatars.Register(assets);

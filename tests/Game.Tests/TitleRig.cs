@@ -56,13 +56,14 @@ public sealed class TitleRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TitleRig(Action<RecordingProfile>? profile = null)
+    public TitleRig(Action<RecordingProfile>? profile = null, Action<GameHost>? host = null)
     {
         var log = new Log();
         log.AddSink(Log);
         profile?.Invoke(Profile);
         Host = GameContent.CreateHost(Profile, NullAudioOutput.Instance, log, backgroundLoading: false);
         Host.ThrowOnHookFailure = true;
+        host?.Invoke(Host);
         Host.LoadScene(GameNames.TitleScene);
         Host.Step(Frame);
         Menu = Host.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("The title scene has no main menu.");

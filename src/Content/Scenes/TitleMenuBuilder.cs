@@ -23,6 +23,7 @@ public static class TitleMenuBuilder
     public const string StartPanel = "Start Menu", MainPanel = "Main Menu", CarPanel = "Car Menu", DeliveryPanel = "Delivery Menu", ShopPanel = "Shop Menu", SettingsPanel = "Settings Menu";
     public const string StartButton = "Start Button", QuitButton = "Quit Button";
     public const string DeliveriesButton = "Deliveries Button", GarageButton = "Garage Button", ShopButton = "Shop Button", SettingsButton = "Settings Button";
+    public const string AdvertButton = "Menu Advert";
     public const string PromptName = "Quit Prompt", QuitYes = "Quit Yes", QuitStay = "Quit Stay";
     public const string PurseName = "Purse";
 
@@ -40,6 +41,9 @@ public static class TitleMenuBuilder
         (Plate.Accent, 300, 100), (Plate.Glass, 300, 100), (Plate.Glass, 640, 110),
         (Plate.Glass, 940, 200), (Plate.Owned, 200, 56), (Plate.Glass, 380, 170), (Plate.Mark, 380, 170),
         (Plate.Accent, 520, 110), (Plate.Glass, 520, 100), (Plate.Accent, 640, 100),
+        // Settings, shop, the advert's offers and its video.
+        (Plate.Glass, 1040, 750), (Plate.Glass, 400, 84), (Plate.Glass, 84, 84), (Plate.Glass, 1400, 720), (Plate.Glass, 360, 220),
+        (Plate.Glass, 640, 150), (Plate.Glass, 560, 96), (Plate.Glass, 220, 64), (Plate.Accent, 300, 64), (Plate.Accent, 300, 96),
     };
 
     /// <summary>Paints the plates; safe off the main thread.</summary>
@@ -87,8 +91,8 @@ public static class TitleMenuBuilder
         Back(delivery, menu);
         panels.Purses.Add(Purse(delivery));
         LevelSelectBuilder.Build(delivery, ChooserScale);
-        BuildPlaceholder(shop, menu, panels, "SHOP", "The shop opens soon. Earn credits on the passes in the meantime.");
-        BuildPlaceholder(settings, menu, panels, "SETTINGS", "Nothing to set yet: the game runs at the quality you start it with.");
+        ShopBuilder.Build(shop, menu, panels);
+        SettingsPanelBuilder.Build(settings, menu, panels);
         panels.Quit = BuildPrompt(canvas, quit);
         return menu;
     }
@@ -132,7 +136,7 @@ public static class TitleMenuBuilder
     {
         Back(main, menu);
         panels.Purses.Add(Purse(main));
-        // The buttons down the left, clear of the view up the pass; room below them for one more.
+        // The buttons down the left, clear of the view up the pass.
         float x = 380f;
         var drive = PlateButton(main, DeliveriesButton, Left, new Vector2(x, 250), 560, 110, Plate.Accent, menu.DeliveryButton, "DELIVERIES", 44, MenuArt.Ink);
         drive.AutoFocus = true;
@@ -140,20 +144,17 @@ public static class TitleMenuBuilder
         PlateButton(main, ShopButton, Left, new Vector2(x, -10), 560, 110, Plate.Glass, menu.ShopButton, "SHOP", 44, MenuArt.Cream);
         PlateButton(main, SettingsButton, Left, new Vector2(x, -140), 560, 110, Plate.Glass, menu.SettingsButton, "SETTINGS", 44, MenuArt.Cream);
 
+        // The rewarded video's second offer, where a player short of credits looks first.
+        var advert = Ui.Button(main, AdvertButton, Left, new Vector2(x, -262), new Vector2(560, 96), PlateSprite(main.Host.Assets, Plate.Glass, 560, 96), Color.White, null);
+        Ui.Image(Ui.Rect(advert.GameObject, AdvertButton + " Icon", Left, new Vector2(52, 0), new Vector2(64, 64)), main.Host.Assets.Load<Sprite>(SettingsArt.PlayPath), Color.White);
+        Ui.Text(advert.GameObject, AdvertButton + " Title", "WATCH A VIDEO", 32, Left, new Vector2(100 + 150, 0), new Vector2(300, 44), MenuArt.Cream, TextAlign.Left, bold: true);
+        Ui.Text(advert.GameObject, AdvertButton + " Reward", "+" + RewardedAdsButton.Reward + " cr", 32, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(150, 44), MenuArt.Accent, TextAlign.Right, bold: true);
+        advert.GameObject.AddComponent<RewardedAdsButton>(r => r.myPlacementId = PromoVideoBuilder.MenuPlacement);
+
         var card = Ui.Rect(main, "Your Car", BottomLeft, new Vector2(x + 40, 130), new Vector2(640, 110));
         Ui.Image(card, PlateSprite(main.Host.Assets, Plate.Glass, 640, 110), Color.White);
         Ui.Text(card, "Your Car Caption", "YOUR CAR", 24, TopLeft, new Vector2(170, -28), new Vector2(300, 30), MenuArt.Accent, TextAlign.Left, bold: true);
         panels.CurrentCar = Ui.Text(card, "Your Car Text", "", 34, TopLeft, new Vector2(320, -72), new Vector2(600, 44), MenuArt.Cream, TextAlign.Left, bold: true);
-    }
-
-    private static void BuildPlaceholder(GameObject panel, MainMenu menu, MenuPanels panels, string title, string line)
-    {
-        Back(panel, menu);
-        panels.Purses.Add(Purse(panel));
-        var plate = Ui.Rect(panel, title + " Plate", Centre, Vector2.Zero, new Vector2(1000, 520));
-        Ui.Image(plate, PlateSprite(panel.Host.Assets, Plate.Glass, 1000, 520), Color.White);
-        Ui.ShadowedText(plate, title + " Heading", title, 72, Top, new Vector2(0, -110), new Vector2(900, 90), MenuArt.Cream);
-        Ui.Text(plate, title + " Line", line, 30, Centre, new Vector2(0, -30), new Vector2(900, 120), MenuArt.Cream.WithAlpha(0.8f));
     }
 
     private static QuitPrompt BuildPrompt(GameObject canvas, QuitPrompt prompt)
@@ -191,6 +192,6 @@ public static class TitleMenuBuilder
         return Ui.Text(chip, PurseName + " Text", "", 38, Centre, new Vector2(30, 0), new Vector2(300, 60), MenuArt.Cream, TextAlign.Right, bold: true);
     }
 
-    internal static UIButton PlateButton(GameObject parent, string name, Vector2 anchor, Vector2 at, int w, int h, Plate kind, Action? onClick, string label, float labelSize, Color labelColor) =>
+    internal static UIButton PlateButton(GameObject parent, string name, Vector2 anchor, Vector2 at, int w, int h, Plate kind, Action? onClick, string? label, float labelSize, Color labelColor) =>
         Ui.Button(parent, name, anchor, at, new Vector2(w, h), PlateSprite(parent.Host.Assets, kind, w, h), Color.White, onClick, label, labelSize, labelColor);
 }

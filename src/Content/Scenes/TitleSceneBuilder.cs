@@ -6,7 +6,7 @@ namespace TofuRun.Content;
 /// <summary>
 /// The title scene: the tofu shop's garage at dusk with the pass behind it, the camera at the main
 /// menu's menu view, the garage with its display spot and its two purchase sounds, and the one canvas
-/// of every menu panel.
+/// of every menu panel, with the advertising service and the video it plays over them.
 /// </summary>
 public static class TitleSceneBuilder
 {
@@ -45,5 +45,7 @@ public static class TitleSceneBuilder
         var garage = garageObject.AddComponent<carselect>(g => g.loadspot = spot);
 
         TitleMenuBuilder.Build(host, camera.Transform, garage);
+        // The advertising service of the title's two offers, and the video it plays over the menus.
+        PromoVideoBuilder.Build(host);
     }
 }

@@ -55,9 +55,15 @@ public static class GameApp
                 audio = recorder ?? audio;
             }
             host = GameContent.CreateHost(save, audio, log, backgroundLoading: !options.Headless);
-            // The settings screen sets the level from the profile when it starts; courses opened straight
-            // from the command line need it before their first build.
+            SettingsFile.Load(SettingsFile.PathBeside(options.ProfilePath), host.Settings, log);
+            if (!options.Headless)
+                host.WebOpener = new DesktopWebOpener();
+            // The settings screen sets these from the profile when it starts; courses opened straight
+            // from the command line need them before their first build, the window before it opens.
             host.Quality.Level = options.Quality ?? save.LoadInt(ProfileKeys.Graphics, QualitySettings.Medium);
+            host.Quality.Pinned = options.Quality != null;
+            host.Display.Fullscreen = save.LoadBool(ProfileKeys.Fullscreen, false);
+            host.MasterVolume = Math.Clamp(save.LoadInt(ProfileKeys.Volume, 100), 0, 100) / 100f;
             if (options.Car is { } car)
             {
                 // As confirming the car and its paint in the garage would.

@@ -36,8 +36,10 @@ public static class WindowedRun
         var flags = ConfigFlags.ResizableWindow;
         // Smoothed edges cost more than the whole scene on a software GL, and the window keeps what it
         // was opened with, so only high quality at start-up asks for them.
-        if (host.Quality.Level >= QualitySettings.High)
+        bool smooth = QualitySettings.SmoothEdges(host.Quality.Level);
+        if (smooth)
             flags |= ConfigFlags.Msaa4xHint;
+        host.Display.SmoothEdges = smooth;
         if (pacing.WantsVsync(host.Time.TargetFrameRate))
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -76,6 +78,7 @@ public static class WindowedRun
         long previous = 0;
         double frameMs = 0, updateMs = 0;
         bool snapshot = false;
+        bool fullscreen = false;
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
@@ -93,7 +96,12 @@ public static class WindowedRun
             var controls = input.Read(PedalsShown(host), onButton);
             ControlFeed.Pass(host, controls, screenWidth, screenHeight);
             if (input.Keys.Pressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+            {
+                // Kept like the settings panel's switch, which shows it.
+                host.Display.Fullscreen = !host.Display.Fullscreen;
+                host.Profile.SaveBool(ProfileKeys.Fullscreen, host.Display.Fullscreen);
+            }
+            fullscreen = FollowFullscreen(host, fullscreen);
             if (input.Keys.Pressed(KeyboardKey.F3))
                 overlay.Visible = !overlay.Visible;
             snapshot |= input.Keys.Pressed(KeyboardKey.F12);
@@ -158,13 +166,25 @@ public static class WindowedRun
         Raylib.PollInputEvents();
     }
 
+    /// <summary>The window fills the screen or not, as the game (the settings panel, F11, the profile at start) wants.</summary>
+    private static bool FollowFullscreen(GameHost host, bool fullscreen)
+    {
+        if (host.Display.Fullscreen == fullscreen)
+            return fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        host.Log.Info($"Fullscreen {(host.Display.Fullscreen ? "on" : "off")}.");
+        return host.Display.Fullscreen;
+    }
+
     /// <summary>The on-screen pedals show while a car listens and drives: the countdown, a pause and the results hide them.</summary>
     public static bool PedalsShown(GameHost host) => PlayerControls.For(host).ReceiverCount > 0 && host.Time.TimeScale > 0f && Stage2CarControl.go;
 }
 
 /// <summary>
-/// Keeps the frame rate where the game or the command line wants it. The game's target (-1: the
-/// platform's choice) may change at any time, so it is checked every frame and applied when it moves.
+/// Keeps the frame rate where the game or the command line wants it. Without a cap from the command line
+/// the window keeps vsync, and the game's target (-1: the platform's choice) caps it below the monitor's
+/// rate, never above it. The target may change at any time, so it is checked every frame and applied when
+/// it moves.
 /// </summary>
 public sealed class FramePacing
 {
@@ -174,7 +194,7 @@ public sealed class FramePacing
     private readonly Log _log;
     private int _applied = int.MinValue;
 
-    /// <summary>The shortest a frame may take, in seconds; 0 leaves it to vsync or runs uncapped.</summary>
+    /// <summary>The shortest a frame may take, in seconds; 0 runs uncapped.</summary>
     public double FrameSeconds { get; private set; }
 
     public FramePacing(int? maxFps, Log log)
@@ -183,8 +203,8 @@ public sealed class FramePacing
         _log = log;
     }
 
-    /// <summary>Vsync unless a cap is set: the default paces to the monitor without burning a core.</summary>
-    public bool WantsVsync(int targetFrameRate) => _maxFps == null && targetFrameRate <= 0;
+    /// <summary>Vsync unless a cap is set: the default paces to the monitor without burning a core or tearing.</summary>
+    public bool WantsVsync(int targetFrameRate) => _maxFps == null;
 
     public void Apply(int targetFrameRate)
     {
@@ -198,15 +218,22 @@ public sealed class FramePacing
             int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             if (rate <= 0)
                 rate = FallbackRate;
+            int cap = Cap(targetFrameRate, rate);
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            FrameSeconds = 1.0 / rate;
-            _log.Info($"Frame pacing: vsync, at most {rate} frames a second.");
+            FrameSeconds = 1.0 / cap;
+            _log.Info(targetFrameRate > 0
+                ? $"Frame pacing: vsync, at most {cap} frames a second (the game aims at {targetFrameRate}, the monitor runs at {rate})."
+                : $"Frame pacing: vsync, at most {cap} frames a second.");
             return;
         }
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FrameSeconds = wanted > 0 ? 1.0 / wanted : 0.0;
         _log.Info(wanted == 0 ? "Frame pacing: uncapped." : $"Frame pacing: at most {wanted} frames a second.");
     }
+
+    /// <summary>The frame rate with vsync: the game's target where the monitor is faster, else the monitor's.</summary>
+    public static int Cap(int targetFrameRate, int monitorRate) =>
+        targetFrameRate > 0 ? Math.Min(targetFrameRate, monitorRate) : monitorRate;
 }
 
 /// <summary>Writes what the window shows to a PNG file.</summary>

@@ -3,7 +3,7 @@ namespace TofuRun.Engine;
 /// <summary>
 /// Mixes every sounding source into the host's audio output at the end of each frame: exactly the
 /// frame's unscaled length worth of stereo frames (the fraction carried over, so long runs stay exact),
-/// each source at its volume, all at the listener volume, softly clipped. Allocates nothing per frame:
+/// each source at its volume, all at the listener volume and the player's volume, softly clipped. Allocates nothing per frame:
 /// a long frame is mixed in fixed-size pieces.
 /// </summary>
 public sealed class AudioMixer : IFrameSystem
@@ -33,7 +33,7 @@ public sealed class AudioMixer : IFrameSystem
         long due = (long)Math.Floor((_seconds * rate) + 1e-6);
         if (due <= _written)
             return;
-        float listener = host.AudioVolume;
+        float listener = host.AudioVolume * host.MasterVolume;
         host.CollectActive(_sources);
         while (_written < due)
         {

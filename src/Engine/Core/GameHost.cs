@@ -18,6 +18,7 @@ public sealed partial class GameHost : IDisposable
     private readonly SceneSwitcher _scenes;
     private bool _disposed;
     private float _audioVolume = 1f;
+    private float _masterVolume = 1f;
 
     public GameHost(SceneRegistry scenes, IProfileBackend profile, IAudioOutput audio, HostOptions? options = null)
     {
@@ -90,11 +91,30 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Buttons, pointer and keyboard focus; the input layer fills its input before each frame.</summary>
     public UIEventSystem Ui { get; }
 
-    /// <summary>Loudness of everything, 0 to 1.</summary>
+    /// <summary>Fullscreen or not, and what the window was opened with.</summary>
+    public DisplaySettings Display { get; } = new();
+
+    /// <summary>The values of the program's settings file, by name.</summary>
+    public SettingsTable Settings { get; } = new();
+
+    /// <summary>The rewarded-video service; none unless a scene or the program installs one.</summary>
+    public IAdvertService Adverts { get; set; } = new NoAdvertService();
+
+    /// <summary>Opens web addresses in the desktop's browser; the window program installs the platform's.</summary>
+    public IWebOpener WebOpener { get; set; } = NoWebOpener.Instance;
+
+    /// <summary>Loudness of everything, 0 to 1: the game's own, which a pause takes to 0.</summary>
     public float AudioVolume
     {
         get => _audioVolume;
         set => _audioVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's sound volume, 0 to 1, over <see cref="AudioVolume"/>; the game never changes it on its own.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Systems run at the very start of the frame, before the buttons (the game's controls).</summary>

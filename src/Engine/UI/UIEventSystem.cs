@@ -61,6 +61,12 @@ public sealed class UIEventSystem
     /// </summary>
     public bool DirectionKeysInUse { get; set; }
 
+    /// <summary>
+    /// A canvas that holds the player for now (a video playing over everything): while it is active, only
+    /// its own buttons can be pressed, focused or reached by shortcut.
+    /// </summary>
+    public Canvas? Modal { get; set; }
+
     /// <summary>Whether the focus came from the keyboard or pad (and so is drawn); the pointer moving hides it.</summary>
     public bool FocusVisible { get; private set; }
 
@@ -374,9 +380,10 @@ public sealed class UIEventSystem
         _host.CollectActive(_buttons);
         _screen.Clear();
         _order.Clear();
+        var modal = Modal != null && !Modal.IsDestroyed && Modal.IsActiveAndEnabled ? Modal : null;
         for (int i = _buttons.Count - 1; i >= 0; i--)
         {
-            if (!Reachable(_buttons[i]))
+            if (!Reachable(_buttons[i]) || (modal != null && CanvasOf(_buttons[i].Transform) != modal))
                 _buttons.RemoveAt(i);
         }
         // Without a window the layout is worked out at the reference size, so focus order still holds.

@@ -7,7 +7,7 @@ namespace TofuRun.Game;
 /// reach of the pointer, the focus keys and the shortcuts (Esc presses the back button of the screen you
 /// see, never one off screen). A panel that has finished sliding away is hidden as well, since on a tall
 /// window the slides' fixed distances do not always take it off the screen. Also fills the purse on
-/// every panel that shows it, and the main menu's car line.
+/// every panel that shows it (again whenever credits come in), and the main menu's car line.
 /// </summary>
 public sealed class MenuPanels : Component
 {
@@ -23,6 +23,7 @@ public sealed class MenuPanels : Component
     private readonly UIRect?[] _rects = new UIRect?[6];
     private string? _shown;
     private bool _asking;
+    private int _purseChanges;
 
     public override void Start()
     {
@@ -45,6 +46,9 @@ public sealed class MenuPanels : Component
         bool asking = Quit != null && Quit.Showing;
         if (Menu.MenuScreen != _shown || asking != _asking)
             Refresh();
+        // Credits from the shop or an advert show at once, on whichever panel they were earned.
+        if (PurseCredits.Changes != _purseChanges)
+            ShowPurseAndCar();
         Hide();
     }
 
@@ -100,6 +104,7 @@ public sealed class MenuPanels : Component
     /// <summary>Read at the start and on coming back to the main menu: a purchase or a new car in the garage shows at once.</summary>
     private void ShowPurseAndCar()
     {
+        _purseChanges = PurseCredits.Changes;
         int purse = ProfileStore.Load(ProfileKeys.Purse, 0);
         foreach (var text in Purses)
             CreditsText.Show(text, purse);

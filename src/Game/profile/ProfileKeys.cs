@@ -11,6 +11,8 @@ public static class ProfileKeys
     public const string Graphics = "Graphics";
     public const string Chime = "Chime";
     public const string Camera = "Camera";
+    public const string Fullscreen = "Fullscreen";
+    public const string Volume = "Volume";
 
     public const string UnlockedSuffix = "unlocked";
     public const string PlayerStyleSuffix = "playerstyle";

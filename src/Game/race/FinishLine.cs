@@ -92,12 +92,7 @@ public class FinishLine : Component
         SetText(RewardDisplay, RewardTotal.ToString(CultureInfo.InvariantCulture) + " cr");
     }
 
-    public void GiveReward()
-    {
-        long purse = (long)ProfileStore.Load(ProfileKeys.Purse, 0) + RewardTotal;
-        // Credits are a 32-bit count: a purse that would run past it stays full rather than turning negative.
-        ProfileStore.Save(ProfileKeys.Purse, (int)Math.Clamp(purse, int.MinValue, int.MaxValue));
-    }
+    public void GiveReward() => PurseCredits.Add(RewardTotal);
 
     /// <summary>Shows the purse as stored, followed by " cr".</summary>
     public void ShowPurse() =>

@@ -228,6 +228,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(Rms(bytes, 5, 8) > 0.02, "the car made no sound");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_speed_chime_rings_above_100_km_h_unless_the_player_turned_it_off(bool chime)
+    {
+        var profile = _dir.Open(_dir.File("profile.db"));
+        profile.SaveBool(TofuRun.Game.ProfileKeys.Chime, chime);
+        ProfileFolder.Close(profile);
+        var report = _dir.File("r.json");
+        var wav = _dir.File("run.wav");
+        var result = Run("--headless", "--scene", "HarunaDownhill", "--autopilot", "--quit-after", "10", "--record-audio", wav, "--report", report);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(RunReportFile.Read(report).Root.GetProperty("topSpeedKmh").GetDouble() > 105);
+        var heard = ChimeListener.Heard(wav);
+        Assert.True(chime == heard.Length > 0, $"chime {(chime ? "on" : "off")}, heard in seconds [{string.Join(", ", heard)}] of [{string.Join(", ", ChimeListener.Seconds(wav).Select(v => v.ToString("0.#")))}]");
+    }
+
     /// <summary>Loudness of the left channel between two times, full scale 1.</summary>
     private static double Rms(byte[] wav, double from, double to)
     {

@@ -231,6 +231,23 @@ public class AudioPlaybackTests
     }
 
     [Theory]
+    [InlineData(1f, 0.5f, 0.2f)]
+    [InlineData(0.5f, 0.5f, 0.1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(1f, float.NaN, 0f)]
+    [InlineData(1f, 3f, 0.4f)]
+    public void ThePlayersVolumeScalesEverythingOverTheListenerVolume(float listener, float master, float expected)
+    {
+        using var rig = new AudioRig();
+        rig.Source(AudioRig.Level(0.2f, 3f));
+        rig.Source(AudioRig.Level(0.4f, 3f), volume: 0.5f);
+        rig.Host.AudioVolume = listener;
+        rig.Host.MasterVolume = master;
+        rig.Frames(30);
+        Assert.All(rig.Output.Channel(0), s => Assert.Equal(expected, s, 5));
+    }
+
+    [Theory]
     [InlineData(0.3f, 0.3f)]
     [InlineData(-0.5f, -0.5f)]
     [InlineData(0f, 0f)]

@@ -90,6 +90,39 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_modal_canvas_alone_answers_the_pointer_the_focus_keys_and_the_shortcuts_while_it_is_on()
+    {
+        Button("Under", 0, 0, shortcut: "Back");
+        Button("Beside", 300, 0);
+        var video = _t.Make("Video Canvas");
+        var canvas = video.AddComponent<Canvas>(c => c.SortOrder = 5);
+        var skip = Button("Skip", -300, -200, video);
+        skip.GameObject.SetActive(false);
+        _t.Host.Ui.Modal = canvas;
+
+        // Beside the modal canvas's own (hidden) button, on the ones below: nothing.
+        Click(Pixel(0, 0));
+        Click(Pixel(300, 0));
+        _t.Host.Input.Press("Back");
+        Frame(new UIInput { FocusNext = true });
+        Assert.Empty(_clicks);
+        Assert.Null(_t.Host.Ui.Focused);
+
+        skip.GameObject.SetActive(true);
+        skip.Shortcut = "Back";
+        _t.Host.Input.Press("Back");
+        Frame(default);
+        Frame(new UIInput { FocusNext = true });
+        Assert.Equal(new[] { "Skip" }, _clicks);
+        Assert.Equal("Skip", _t.Host.Ui.Focused?.Name);
+
+        // Switched off, it holds nothing.
+        video.SetActive(false);
+        Click(Pixel(300, 0));
+        Assert.Equal(new[] { "Skip", "Beside" }, _clicks);
+    }
+
+    [Fact]
     public void The_input_layer_finds_the_button_under_the_pointer_from_the_last_frames_layout()
     {
         var overCanvas = _t.Make("Over Canvas");

@@ -227,11 +227,17 @@ public sealed class MainMenuTests : IDisposable
     public static TheoryData<string, string[]> Reachable => new()
     {
         { MainMenu.Title, new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.QuitButton } },
-        { MainMenu.Menu, new[] { TitleMenuBuilder.DeliveriesButton, TitleMenuBuilder.GarageButton, TitleMenuBuilder.ShopButton, TitleMenuBuilder.SettingsButton, TitleMenuBuilder.BackOf(TitleMenuBuilder.MainPanel) } },
+        { MainMenu.Menu, new[] { TitleMenuBuilder.DeliveriesButton, TitleMenuBuilder.GarageButton, TitleMenuBuilder.ShopButton, TitleMenuBuilder.SettingsButton, TitleMenuBuilder.AdvertButton, TitleMenuBuilder.BackOf(TitleMenuBuilder.MainPanel) } },
         { MainMenu.CarSelect, new[] { GarageBuilder.BrowseLeft, GarageBuilder.BrowseRight, GarageBuilder.SelectCar, TitleMenuBuilder.BackOf(TitleMenuBuilder.CarPanel) } },
         { MainMenu.SelectedCar, new[] { GarageBuilder.Confirm, "Paint Base", "Paint 1", "Paint 2", "Stage Standard", "Stage Upgrade 1", "Stage Upgrade 2", TitleMenuBuilder.BackOf(TitleMenuBuilder.CarPanel) } },
-        { MainMenu.Shop, new[] { TitleMenuBuilder.BackOf(TitleMenuBuilder.ShopPanel) } },
-        { MainMenu.Settings, new[] { TitleMenuBuilder.BackOf(TitleMenuBuilder.SettingsPanel) } },
+        { MainMenu.Shop, new[] { TitleMenuBuilder.BackOf(TitleMenuBuilder.ShopPanel), ShopBuilder.PackName(1000), ShopBuilder.PackName(5000), ShopBuilder.PackName(25000), ShopBuilder.AdvertButton, ShopBuilder.SoundtrackButton } },
+        {
+            MainMenu.Settings, new[]
+            {
+                TitleMenuBuilder.BackOf(TitleMenuBuilder.SettingsPanel), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Quality), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Chime),
+                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen), SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.VolumeUpName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack),
+            }
+        },
     };
 
     [Theory]
@@ -240,6 +246,8 @@ public sealed class MainMenuTests : IDisposable
     {
         var t = Open();
         GoTo(t, screen);
+        // The advert offers take presses once their video is ready.
+        t.Frames(60);
         Assert.Equal(buttons.OrderBy(b => b), t.TabRound().OrderBy(b => b));
     }
 

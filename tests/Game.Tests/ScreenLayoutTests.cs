@@ -32,6 +32,7 @@ public sealed class ScreenLayoutTests : IDisposable
     [InlineData("deliveries")]
     [InlineData("shop")]
     [InlineData("settings")]
+    [InlineData("advert")]
     [InlineData("course")]
     [InlineData("paused")]
     [InlineData("results")]
@@ -145,6 +146,13 @@ public sealed class ScreenLayoutTests : IDisposable
             case "settings":
                 menu.SettingsButton();
                 break;
+            case "advert":
+                // The video playing over the shop, far enough in for its Skip button.
+                menu.ShopButton();
+                Step(1.2f);
+                _host.Find(ShopBuilder.AdvertButton)!.GetComponent<UIButton>()!.Press();
+                Step(1.8f);
+                break;
         }
         Step(0.7f);
         return true;
@@ -167,6 +175,9 @@ public sealed class ScreenLayoutTests : IDisposable
             bool drawn = button || go.GetComponent<UIImage>() is { Enabled: true } || go.GetComponent<UIText>() is { Enabled: true, Text.Length: > 0 };
             var canvas = go.GetComponentInParent<Canvas>();
             if (!drawn || canvas == null || Faded(go))
+                continue;
+            // A video playing over everything is all there is to see and reach.
+            if (_host.Ui.Modal is { } modal && modal.IsActiveAndEnabled && canvas != modal)
                 continue;
             var canvasRect = canvas.RectFor(width, height);
             shown.Add((go.Name, Canvas.ToScreen(canvasRect, canvas.ScaleFor(width, height), rect.CanvasRect(canvasRect)), button));

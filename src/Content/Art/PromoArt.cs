@@ -45,7 +45,8 @@ public static class PromoArt
         var black = new Color(0.08f, 0.08f, 0.10f);
         var glass = new Color(0.20f, 0.28f, 0.40f);
         // The beam first, so the car sits over it.
-        p.Polygon(new[] { (420f, 104f), (480f, 86f), (480f, 138f) }, new Color(1f, 0.92f, 0.65f, 0.35f));
+        (float X, float Y)[] beam = { (422f, 94f), (480f, 80f), (480f, 132f), (422f, 102f) };
+        p.Shape((x, y) => SpritePainter.PolygonDistance(beam, x, y), (x, _) => new Color(1f, 0.93f, 0.7f, 0.55f * (1f - (x - 422f) / 70f)), softness: 4f);
         p.Ellipse(230, 150, 200, 12, new Color(0, 0, 0, 0.45f));
         // Lower body black, the upper white, the cabin set back.
         p.Polygon(new[] { (30f, 96f), (60f, 82f), (150f, 74f), (200f, 38f), (300f, 36f), (350f, 72f), (420f, 82f), (432f, 100f), (428f, 128f), (36f, 130f) }, white);

@@ -62,18 +62,20 @@ public static class PromoVideoBuilder
         var road = Ui.Rect(frame, "Promo Road", Bottom, new Vector2(0, 120), new Vector2(Width, 200));
         Ui.Image(road, null, new Color(0.05f, 0.05f, 0.08f, 0.92f));
         Ui.Image(Ui.Rect(road, "Promo Kerb", Top, new Vector2(0, -3), new Vector2(Width, 6)), null, MenuArt.Cream.WithAlpha(0.5f));
-        const float spacing = 320f;
-        for (int i = 0; i < 7; i++)
+        // The markings run within the picture, fading in at its right edge and out at its left.
+        const int dashes = 6;
+        const float dashLength = 130f, wrap = Width - dashLength;
+        for (int i = 0; i < dashes; i++)
         {
-            var dash = Ui.Rect(road, "Promo Dash " + i, Left, Vector2.Zero, new Vector2(130, 12), pivot: new Vector2(0f, 0.5f));
+            var dash = Ui.Rect(road, "Promo Dash " + i, Left, Vector2.Zero, new Vector2(dashLength, 12), pivot: new Vector2(0f, 0.5f));
             var image = Ui.Image(dash, null, MenuArt.Cream);
             video.Drifts.Add(new PromoDrift
             {
                 Rect = dash.GetComponent<UIRect>(),
                 Image = image,
-                Start = new Vector2(i * spacing, -30),
+                Start = new Vector2(i * wrap / dashes, -30),
                 Velocity = new Vector2(-1100, 0),
-                Wrap = 7 * spacing,
+                Wrap = wrap,
                 Fade = 160,
             });
         }

@@ -14,7 +14,7 @@ public sealed class SettingsRows
 {
     public const float PlateWidth = 1040f;
     public const float RowHeight = 100f;
-    public const float ControlWidth = 400f, ControlHeight = 84f;
+    public const float ControlWidth = 400f, ControlHeight = 88f;
     public const float Margin = 50f;
     private const float HeadingHeight = 130f;
 

@@ -42,7 +42,7 @@ public static class TitleMenuBuilder
         (Plate.Glass, 940, 200), (Plate.Owned, 200, 56), (Plate.Glass, 380, 170), (Plate.Mark, 380, 170),
         (Plate.Accent, 520, 110), (Plate.Glass, 520, 100), (Plate.Accent, 640, 100),
         // Settings, shop, the advert's offers and its video.
-        (Plate.Glass, 1040, 750), (Plate.Glass, 400, 84), (Plate.Glass, 84, 84), (Plate.Glass, 1400, 720), (Plate.Glass, 360, 220),
+        (Plate.Glass, 1040, 750), (Plate.Glass, 400, 88), (Plate.Glass, 88, 88), (Plate.Glass, 1400, 720), (Plate.Glass, 360, 220),
         (Plate.Glass, 640, 150), (Plate.Glass, 560, 96), (Plate.Glass, 220, 64), (Plate.Accent, 300, 64), (Plate.Accent, 300, 96),
     };
 

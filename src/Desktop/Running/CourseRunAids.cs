@@ -16,17 +16,23 @@ public sealed class CourseRunAids : IFrameSystem
     private readonly float? _autopilotSpeed;
     private bool _carPending;
     private bool _finishPending;
+    private bool _speedPending;
     private FinishLine? _finish;
+    private Rigidbody? _car;
+    private float _topSpeed = float.NaN;
 
     public CourseRunAids(GameHost host, bool autopilot, float? autopilotSpeed = null)
     {
         _autopilot = autopilot;
         _autopilotSpeed = autopilotSpeed;
-        host.SceneLoaded += (_, _) =>
+        host.SceneLoaded += (_, name) =>
         {
             _carPending = _autopilot;
             _finishPending = true;
             _finish = null;
+            _speedPending = GameNames.IsCourse(name);
+            _car = null;
+            _topSpeed = float.NaN;
         };
         host.AddLateSystem(this);
     }
@@ -38,6 +44,7 @@ public sealed class CourseRunAids : IFrameSystem
             _finishPending = false;
             _finish = host.FindObjectOfType<FinishLine>();
         }
+        TrackSpeed(host);
         // The car arrives with the spawner's start, after the scene has loaded, so look each frame until one is found.
         if (!_carPending)
             return;
@@ -56,6 +63,24 @@ public sealed class CourseRunAids : IFrameSystem
                 }
             });
         }
+    }
+
+    /// <summary>The fastest the player's car has gone on the course in place, in km/h; null off a course or before the car.</summary>
+    public double? TopSpeedKmh => float.IsNaN(_topSpeed) ? null : Math.Round(_topSpeed * 3.6, 1);
+
+    private void TrackSpeed(GameHost host)
+    {
+        if (_speedPending)
+        {
+            var car = host.FindObjectOfType<Stage2CarControl>();
+            if (car == null)
+                return;
+            _speedPending = false;
+            _car = car.GetComponent<Rigidbody>();
+            _topSpeed = 0f;
+        }
+        if (_car != null && !_car.IsDestroyed)
+            _topSpeed = MathF.Max(_topSpeed, _car.Velocity.Length());
     }
 
     /// <summary>True from one game second after the finish line first ran.</summary>

@@ -146,6 +146,7 @@ public static class GameApp
         report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);
         report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
+        report.Add("topSpeedKmh", () => host.GetSystem<CourseRunAids>()?.TopSpeedKmh ?? double.NaN);
         return report;
     }
 

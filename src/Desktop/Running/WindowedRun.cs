@@ -172,7 +172,7 @@ public static class WindowedRun
         if (host.Display.Fullscreen == fullscreen)
             return fullscreen;
         Raylib.ToggleBorderlessWindowed();
-        host.Log.Info($"Fullscreen {(host.Display.Fullscreen ? "on" : "off")}.");
+        host.Log.Info(host.Display.Fullscreen ? "The window fills the screen." : "The window is back to its own size.");
         return host.Display.Fullscreen;
     }
 

@@ -50,21 +50,6 @@ public static class SettingsArt
         assets.AddLazy(NotePath, PaintNote);
     }
 
-    /// <summary>Every picture here, for the loading screen to paint ahead.</summary>
-    public static IEnumerable<string> Paths()
-    {
-        for (int level = QualitySettings.Low; level <= QualitySettings.High; level++)
-            yield return QualityPath(level);
-        yield return SwitchOnPath;
-        yield return SwitchOffPath;
-        yield return MinusPath;
-        yield return PlusPath;
-        for (int coins = 1; coins <= 3; coins++)
-            yield return PackPath(coins);
-        yield return PlayPath;
-        yield return NotePath;
-    }
-
     /// <summary>A window on a hillside whose trees and sky grow with the level, and three bars beside it, as many lit as the level is high.</summary>
     public static Sprite PaintQuality(int level)
     {

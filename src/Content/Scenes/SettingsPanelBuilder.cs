@@ -36,13 +36,13 @@ public static class SettingsPanelBuilder
         var rows = new SettingsRows(panel, "SETTINGS");
         var qualitySize = new Vector2(SettingsArt.QualityWidth, SettingsArt.QualityHeight);
         var switchSize = new Vector2(SettingsArt.SwitchWidth, SettingsArt.SwitchHeight);
-        var quality = rows.Picture(Quality, "GRAPHICS", SettingsMenu.QualityNotes[QualitySettings.Medium], settings.ChangeGraphicsSetting, qualitySize, out var qualityPicture, out settings.GraphicsText, out settings.GraphicsNote, height: 130);
+        var quality = rows.PictureRow(Quality, "GRAPHICS", SettingsMenu.QualityNotes[QualitySettings.Medium], settings.ChangeGraphicsSetting, qualitySize, out var qualityPicture, out settings.GraphicsText, out settings.GraphicsNote, height: 130);
         quality.AutoFocus = true;
         settings.GraphicsDisplay = qualityPicture;
-        rows.Picture(Chime, "SPEED CHIME", "The bell that rings above 100 km/h.", settings.ChangeChimeSetting, switchSize, out settings.ChimeDisplay, out settings.ChimeText, out _);
-        rows.Picture(Fullscreen, "FULLSCREEN", "F11 switches it too.", settings.ChangeFullscreenSetting, switchSize, out settings.FullscreenDisplay, out settings.FullscreenText, out _);
+        rows.PictureRow(Chime, "SPEED CHIME", "The bell that rings above 100 km/h.", settings.ChangeChimeSetting, switchSize, out settings.ChimeDisplay, out settings.ChimeText, out _);
+        rows.PictureRow(Fullscreen, "FULLSCREEN", "F11 switches it too.", settings.ChangeFullscreenSetting, switchSize, out settings.FullscreenDisplay, out settings.FullscreenText, out _);
         VolumeRow(rows, settings);
-        rows.Action(Soundtrack, "SOUNDTRACK", "Its store page opens in your browser.", settings.BuySoundtrack, "STORE PAGE  ›");
+        rows.ButtonRow(Soundtrack, "SOUNDTRACK", "Its store page opens in your browser.", settings.BuySoundtrack, "STORE PAGE  ›");
         page.Message = rows.Message(MessageName);
         rows.Finish();
         return settings;

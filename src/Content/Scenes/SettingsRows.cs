@@ -8,7 +8,8 @@ namespace TofuRun.Content;
 /// <summary>
 /// A glass plate of settings, one row under another: each row a name and a line of explanation on the
 /// left and its control on the right. Rows are added top to bottom; <see cref="Finish"/> sizes the
-/// plate round them. A new setting is one more call.
+/// plate round them. A new setting is one more call: <see cref="PictureRow"/> for a switch or a picture button,
+/// <see cref="ButtonRow"/> for a plain one, <see cref="Row"/> to lay out a control of its own.
 /// </summary>
 public sealed class SettingsRows
 {
@@ -44,7 +45,7 @@ public sealed class SettingsRows
     }
 
     /// <summary>A row whose control is a button with a picture at its right end and a word at its left.</summary>
-    public UIButton Picture(string name, string label, string? note, Action onClick, Vector2 pictureSize, out UIImage picture, out UIText word, out UIText? noteText, float height = RowHeight)
+    public UIButton PictureRow(string name, string label, string? note, Action onClick, Vector2 pictureSize, out UIImage picture, out UIText word, out UIText? noteText, float height = RowHeight)
     {
         var row = Row(name, label, note, out noteText, height);
         var button = ControlButton(row, name, onClick);
@@ -54,7 +55,7 @@ public sealed class SettingsRows
     }
 
     /// <summary>A row whose control is a plain button with a label.</summary>
-    public UIButton Action(string name, string label, string? note, Action onClick, string buttonLabel)
+    public UIButton ButtonRow(string name, string label, string? note, Action onClick, string buttonLabel)
     {
         var row = Row(name, label, note, out _);
         var button = ControlButton(row, name, onClick);

@@ -40,7 +40,7 @@ public static class WindowedRun
         if (smooth)
             flags |= ConfigFlags.Msaa4xHint;
         host.Display.SmoothEdges = smooth;
-        if (pacing.WantsVsync(host.Time.TargetFrameRate))
+        if (pacing.WantsVsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
@@ -204,7 +204,7 @@ public sealed class FramePacing
     }
 
     /// <summary>Vsync unless a cap is set: the default paces to the monitor without burning a core or tearing.</summary>
-    public bool WantsVsync(int targetFrameRate) => _maxFps == null;
+    public bool WantsVsync => _maxFps == null;
 
     public void Apply(int targetFrameRate)
     {
@@ -212,7 +212,7 @@ public sealed class FramePacing
         if (wanted == _applied)
             return;
         _applied = wanted;
-        if (WantsVsync(targetFrameRate))
+        if (WantsVsync)
         {
             // Vsync alone is not enough where the driver ignores it (virtual displays); cap at the monitor rate too.
             int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

@@ -27,9 +27,6 @@ public sealed class PromoAdverts : Component, IAdvertService
 
     public bool Initialised => _initialised;
 
-    /// <summary>The placement whose video is on screen, or null.</summary>
-    public string? Playing => _playing;
-
     public override void Awake() => Host.Adverts = this;
 
     public override void OnDestroy()

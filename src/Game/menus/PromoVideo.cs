@@ -58,9 +58,6 @@ public sealed class PromoVideo : Component
 
     public bool IsPlaying => _owner != null;
 
-    /// <summary>Seconds into the video, for tests and the screenshots.</summary>
-    public float Played => _time;
-
     public override void Start()
     {
         if (Skip != null)

@@ -20,6 +20,7 @@ public static class TitleSceneBuilder
     {
         // Back from a paused run the sound comes on again here.
         host.AudioVolume = 1f;
+        MusicPlayerBuilder.Build(host, copy: true);
         var camera = new GameObject(host, "Main Camera");
         camera.Transform.Position = new Vector3(0, 40, -150);
         camera.Transform.LookAt(new Vector3(10, 38, 200));

@@ -26,6 +26,18 @@ internal static class DrumKit
 
     public static void Warm() => _ = Hits.Length;
 
+    /// <summary>Memory the hits take.</summary>
+    public static long Bytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var h in Hits)
+                n += h.Length * sizeof(float);
+            return n;
+        }
+    }
+
     /// <summary>Length of the longest hit in frames: how far back a seek looks for one still ringing.</summary>
     public static int LongestFrames
     {

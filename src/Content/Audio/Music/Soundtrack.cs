@@ -23,6 +23,11 @@ public static class Soundtrack
     };
 
     private static readonly Lazy<Score>[] Scores = BuildScores();
+
+    /// <summary>Writes track <paramref name="track"/>'s score afresh (the clips keep their own).</summary>
+    internal static Score WriteScore(int track) => Album[track].Write(Album[track].Title);
+
+    internal static Score ScoreOf(int track) => Scores[track].Value;
     private static readonly Lazy<SoundClip>[] Clips = BuildClips();
 
     public static int Count => Album.Length;

@@ -54,6 +54,21 @@ internal static class Wavetables
         return Tables[(int)wave][band];
     }
 
+    /// <summary>Memory the tables take.</summary>
+    public static long Bytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var wave in Tables)
+            {
+                foreach (var band in wave)
+                    n += band.Length * sizeof(float);
+            }
+            return n;
+        }
+    }
+
     /// <summary>Touches the tables so they are built now, off the main thread, rather than in the first mix.</summary>
     public static void Warm() => _ = Tables.Length;
 

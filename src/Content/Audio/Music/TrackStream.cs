@@ -35,7 +35,7 @@ internal sealed class TrackStream : SoundStream
     private static readonly float[] DrumGains = { 0.62f, 0.3f, 0.24f, 0.11f, 0.11f, 0.11f, 0.3f };
 
     /// <summary>The whole mix, leaving its peaks under the limiter's knee most of the time.</summary>
-    private const float MasterGain = 0.55f;
+    private const float MasterGain = 0.65f;
 
     private const float VibratoHz = 5.5f;
     private const float VibratoDepth = 0.004f;

@@ -7,8 +7,7 @@ namespace TofuRun.Bench;
 /// <summary>
 /// What the soundtrack costs: one second of a track made as the mixer asks for it (60 reads of one
 /// frame's length, moving on through the track so every kind of section is measured), a seek to
-/// anywhere, and everything the six tracks keep in memory (Allocated of <see cref="BuildWholeSoundtrack"/>,
-/// plus the shared tables and drum kit printed at set-up).
+/// anywhere.
 /// </summary>
 [MemoryDiagnoser]
 public class MusicBenchmark
@@ -28,7 +27,6 @@ public class MusicBenchmark
         Soundtrack.WarmUp();
         _clip = Soundtrack.Clip(Track);
         _stream = _clip.OpenStream();
-        Console.WriteLine($"// {_clip.Name}: {_clip.Length:0.0} s; wavetables {Wavetables.Bytes / 1e6:0.00} MB, drum kit {DrumKit.Bytes / 1e6:0.00} MB");
         _stream.Seek(0);
     }
 
@@ -52,14 +50,5 @@ public class MusicBenchmark
         // A stride that visits intros, choruses and breaks alike.
         _seekTo = (_seekTo + 1_234_567) % _clip.FrameCount;
         _stream.Seek(_seekTo);
-    }
-
-    [Benchmark]
-    public object BuildWholeSoundtrack()
-    {
-        var streams = new SoundStream[Soundtrack.Count];
-        for (int i = 0; i < streams.Length; i++)
-            streams[i] = new TrackStream(Soundtrack.WriteScore(i));
-        return streams;
     }
 }

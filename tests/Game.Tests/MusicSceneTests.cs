@@ -128,5 +128,24 @@ public sealed class MusicSceneTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void Loading_from_the_packaged_assets_takes_every_clip_there_is_which_is_why_the_scenes_list_the_soundtrack()
+    {
+        var player = new GameObject(_host, "Loader");
+        player.AddComponent<AudioSource>();
+        player.AddComponent<VorlakMusicManager>(m => m.dontDestroyOnLoad = false);
+        _host.Step(1f / 60f);
+        var music = player.GetComponent<VorlakMusicManager>()!;
+        var packaged = _host.Assets.LoadAll<SoundClip>("");
+        Assert.Equal(packaged.Count, music.GetPlayListLength());
+        Assert.Contains(music.playList, c => c.Name == CarSounds.TyreSquealPath);
+        Assert.Equal(0, music.LoadClipsFromResources());
+        Assert.True(music.LoadClipFromResources(Soundtrack.PathOf(0)));
+        Assert.False(music.LoadClipFromResources("Music/No Such Track"));
+        Assert.Equal(packaged.Count + 1, music.GetPlayListLength());
+        music.ClearPlayList();
+        Assert.Equal(Soundtrack.Count, music.LoadClipsFromResources(Soundtrack.Folder));
+    }
+
     private static void Approx(float expected, float actual) => Assert.InRange(actual, expected - 0.05f, expected + 0.05f);
 }

@@ -54,7 +54,7 @@ internal enum ChordStyle
     /// <summary>Held, slow to swell.</summary>
     Pad,
 
-    /// <summary>Held and struck again each bar.</summary>
+    /// <summary>Held and struck again each bar, pumping under the kick.</summary>
     Power,
 
     /// <summary>Stabs in a 3-3-2 pattern of sixteenths and eighths.</summary>
@@ -408,9 +408,8 @@ internal sealed class ScoreWriter
                 Play(step, length, Shape.Pad, 0.9f, Wave.Soft);
                 break;
             case ChordStyle.Power:
-                Play(step, length, Shape.Power, 0.8f, Wave.Saw);
-                for (int i = 2; i < length; i += 4)
-                    Play(step + i, 1, Shape.Stab, 0.55f, Wave.Saw);
+                // Held wide; the kick's pumping gives it the beat.
+                Play(step, length, Shape.Power, 0.9f, Wave.Saw);
                 break;
             case ChordStyle.Rhythm:
                 foreach (int i in (ReadOnlySpan<int>)[0, 3, 6, 10, 12])

@@ -64,6 +64,8 @@ internal sealed class TrackStream : SoundStream
     private int _lastKick = -1 << 24;
     private int _lastBass = -1 << 24;
     private float _pumpPrev = 1f;
+    private Svf4 _sweep;
+    private bool _sweepSet;
 
     public TrackStream(Score score)
     {
@@ -122,6 +124,7 @@ internal sealed class TrackStream : SoundStream
         _lastKick = -1 << 24;
         _lastBass = -1 << 24;
         _pumpPrev = 1f;
+        _sweepSet = false;
         _pos = frame;
         _blockStart = frame - Block;
     }
@@ -163,9 +166,15 @@ internal sealed class TrackStream : SoundStream
         while (_section < sections.Length - 1 && s >= sections[_section].End)
             _section++;
         ref readonly var sec = ref sections[_section];
-        float along = Math.Clamp((float)(s - sec.Start) / Math.Max(1, sec.End - sec.Start), 0f, 1f);
-        float chordCut = sec.ChordCutFrom * MathF.Pow(sec.ChordCutTo / sec.ChordCutFrom, along);
-        float arpCut = sec.ArpCutFrom * MathF.Pow(sec.ArpCutTo / sec.ArpCutFrom, along);
+        // The sections' filter sweeps are slow: their coefficients are worked out every fourth block.
+        if ((s / Block) % 4 == 0 || !_sweepSet)
+        {
+            float along = Math.Clamp((float)(s - sec.Start) / Math.Max(1, sec.End - sec.Start), 0f, 1f);
+            float chordCut = sec.ChordCutFrom * MathF.Pow(sec.ChordCutTo / sec.ChordCutFrom, along);
+            float arpCut = sec.ArpCutFrom * MathF.Pow(sec.ArpCutTo / sec.ArpCutFrom, along);
+            _sweep = Svf4.LowPass(chordCut, 0.9f, arpCut, 1.4f);
+            _sweepSet = true;
+        }
 
         Drums(s);
         Bass(s);
@@ -183,7 +192,7 @@ internal sealed class TrackStream : SoundStream
         float pumpStep = (pump - _pumpPrev) / Block;
         float g = _pumpPrev;
         // The chords' and the arpeggio's filters run four channels abreast in one vector; the bass beside them.
-        var stereo = Svf4.LowPass(chordCut, 0.9f, arpCut, 1.4f);
+        var stereo = _sweep;
         var s1 = _stereoIc1;
         var s2 = _stereoIc2;
         float b1 = _bassIc1, b2 = _bassIc2;
@@ -527,7 +536,9 @@ internal sealed class TrackStream : SoundStream
 
     private static void Coefficients(float cutoff, float q, out float a1, out float a2, out float a3)
     {
-        float g = MathF.Tan(MathF.PI * Math.Min(cutoff, Rate * 0.45f) / Rate);
+        float x = MathF.PI * Math.Min(cutoff, Rate * 0.45f) / Rate;
+        // Below a fifth of the rate a Pade form of tan is exact to a few parts in a million, and far cheaper.
+        float g = x < 0.6f ? x * (15f - (x * x)) / (15f - (6f * x * x)) : MathF.Tan(x);
         a1 = 1f / (1f + (g * (g + (1f / q))));
         a2 = g * a1;
         a3 = g * a2;

@@ -45,7 +45,7 @@ internal readonly record struct Envelope(float Attack, float Decay, float Sustai
         if (t <= held)
             return Rise(t);
         float gone = (t - held) / Release;
-        return gone > 20f ? 0f : Rise(held) * MathF.Exp(-gone);
+        return gone > 20f ? 0f : Rise(held) * Fall(gone);
     }
 
     private float Rise(float t)
@@ -53,7 +53,21 @@ internal readonly record struct Envelope(float Attack, float Decay, float Sustai
         if (t < Attack)
             return t / Attack;
         float gone = (t - Attack) / Decay;
-        return gone > 20f ? Sustain : Sustain + ((1f - Sustain) * MathF.Exp(-gone));
+        return gone > 20f ? Sustain : Sustain + ((1f - Sustain) * Fall(gone));
+    }
+
+    /// <summary>
+    /// e^-x for x from 0 to 20, to about one part in ten thousand: envelopes ask for several a note every
+    /// block, and the library's exp costs more than the rest of the envelope.
+    /// </summary>
+    public static float Fall(float x)
+    {
+        // e^-x = 2^(-x log2 e): the whole part of the power goes in the exponent bits, the fraction through a short polynomial.
+        float y = -x * 1.442695f;
+        float whole = MathF.Floor(y);
+        float f = y - whole;
+        float p = 1f + (f * (0.6951786f + (f * (0.2261457f + (f * 0.0780463f)))));
+        return BitConverter.Int32BitsToSingle((int)(whole + 127f) << 23) * p;
     }
 }
 

@@ -462,8 +462,8 @@ internal sealed class TrackStream : SoundStream
 
     private static uint Increment(double hz) => (uint)(long)(hz / Rate * 4294967296.0);
 
-    /// <summary>e^(-t/tau), and plain 0 long after: the library's exp is slow where its result underflows.</summary>
-    private static float Fall(float t, float tau) => t > 20f * tau ? 0f : MathF.Exp(-t / tau);
+    /// <summary>e^(-t/tau), and plain 0 long after.</summary>
+    private static float Fall(float t, float tau) => t > 20f * tau ? 0f : Envelope.Fall(t / tau);
 
     /// <summary>Constant-power pan: -1 all left, 1 all right.</summary>
     private static void Pan(float pan, float gain, out float left, out float right)

@@ -133,8 +133,6 @@ internal sealed class ScoreWriter
         _random = new SynthRandom(seed);
     }
 
-    public int Bars => _bar;
-
     public ScoreWriter Add(SectionPlan plan)
     {
         var chords = ChordTrack(plan.Chords, plan.Bars);
@@ -163,12 +161,7 @@ internal sealed class ScoreWriter
             SectionKind.Build => ChordStyle.Rhythm,
             _ => ChordStyle.Offbeat,
         };
-        var arp = plan.Arp ?? plan.Kind switch
-        {
-            SectionKind.Chorus => ArpStyle.UpDown,
-            SectionKind.Outro => ArpStyle.Up,
-            _ => ArpStyle.Up,
-        };
+        var arp = plan.Arp ?? (plan.Kind == SectionKind.Chorus ? ArpStyle.UpDown : ArpStyle.Up);
         var chordCut = plan.ChordCut ?? plan.Kind switch
         {
             SectionKind.Intro => (500f, 2200f),

@@ -221,21 +221,22 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, r.Errors);
 
         // 16-bit stereo at 44100: eight seconds of frames after the 44-byte header. The loading screen's
-        // second is silent; the idling and then driving car is not.
+        // second holds the music alone; over the music, the idling and then driving car sounds.
         var bytes = File.ReadAllBytes(wav);
         Assert.Equal(44 + 8 * 44100 * 4, bytes.Length);
-        Assert.True(Rms(bytes, 0.1, 0.9) < 1e-3, "the loading screen made a sound");
-        Assert.True(Rms(bytes, 5, 8) > 0.02, "the car made no sound");
+        var music = MusicRecording.Read(wav, r.Root.GetProperty("music").GetString()!);
+        Assert.True(Residual(music, 0.1, 0.9) < 1e-3, "the loading screen made a sound besides the music");
+        Assert.True(Residual(music, 5, 8) > 0.02, "the car made no sound");
     }
 
-    /// <summary>Loudness of the left channel between two times, full scale 1.</summary>
-    private static double Rms(byte[] wav, double from, double to)
+    /// <summary>Loudness of the left channel between two times once the music is taken out, full scale 1.</summary>
+    private static double Residual(MusicRecording music, double from, double to)
     {
         int a = (int)(from * 44100), b = (int)(to * 44100);
         double sum = 0;
         for (int i = a; i < b; i++)
         {
-            double v = BitConverter.ToInt16(wav, 44 + i * 4) / 32768.0;
+            double v = music.Left[i] - (0.5 * music.Music[i - music.Start]);
             sum += v * v;
         }
         return Math.Sqrt(sum / (b - a));

@@ -140,7 +140,17 @@ public static class GameApp
         report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);
         report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
+        report.Add("music", (Func<string?>)(() => PlayingTrack(host)));
         return report;
+    }
+
+    /// <summary>The title of the track the music player is playing, or null when it plays none.</summary>
+    private static string? PlayingTrack(GameHost host)
+    {
+        var music = host.FindObjectOfType<VorlakMusicManager>();
+        if (music == null || !music.IsPlaying())
+            return null;
+        return music.GetPlayListClip(music.CurrentTrackNumber())?.Name;
     }
 
     /// <summary>Single-precision run values to four places, so the report shows 163.12 rather than its binary tail.</summary>

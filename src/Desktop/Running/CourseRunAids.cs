@@ -91,6 +91,6 @@ public sealed class CourseRunAids : IFrameSystem
         if (!GameNames.IsCourse(scene))
             return null;
         float best = host.Profile.LoadFloat(scene, float.NaN);
-        return BestTime.IsTime(best) ? Math.Round(best, 4) : null;
+        return TofuRun.Game.BestTime.IsTime(best) ? Math.Round(best, 4) : null;
     }
 }

@@ -54,7 +54,8 @@ public sealed class ProfileLock : IDisposable
             var kind = FileType.Of(lockPath);
             if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Unknown))
                 return new ProfileLock(ProfileLockState.Unavailable, lockPath, FileType.Describe(kind) + " is in the way", null);
-            // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows; either dies with the process.
+            // FileShare.None is an exclusive flock on Unix (unless DOTNET_SYSTEM_IO_DISABLEFILELOCKING turns
+            // the runtime's locks off) and a sharing lock on Windows; either dies with the process.
             var handle = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new ProfileLock(ProfileLockState.Held, lockPath, "", handle);
         }

@@ -24,6 +24,7 @@ public static class GameContent
     {
         var assets = new AssetRegistry();
         MenuArt.Register(assets);
+        TitleArt.Register(assets);
         LevelSelectArt.Register(assets);
         HoverCar.Register(assets);
         CarAvatars.Register(assets);

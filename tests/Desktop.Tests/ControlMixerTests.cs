@@ -63,7 +63,7 @@ public sealed class ControlMixerTests
     }
 
     [Fact]
-    public void Pause_comes_from_the_keyboard_or_the_pads_start_button()
+    public void Pause_comes_from_the_keyboard_or_the_pads_start_button_and_back_from_the_keyboard_or_the_pads_B()
     {
         var mixer = new ControlMixer();
 
@@ -71,5 +71,9 @@ public sealed class ControlMixerTests
         Assert.True(mixer.Mix(Pad() with { StartPressed = true }).PausePressed);
         Assert.False(mixer.Mix(Pad()).PausePressed);
         Assert.True(mixer.Mix(new RawControls { CameraKey = true }).CameraPressed);
+        Assert.True(mixer.Mix(new RawControls { BackKey = true }).BackPressed);
+        Assert.True(mixer.Mix(Pad() with { PadBack = true }).BackPressed);
+        Assert.False(mixer.Mix(new RawControls { PadBack = true }).BackPressed);
+        Assert.False(mixer.Mix(Pad() with { StartPressed = true }).BackPressed);
     }
 }

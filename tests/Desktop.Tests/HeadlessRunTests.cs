@@ -7,12 +7,12 @@ public sealed class HeadlessRunTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
     private ProgramResult Run(params string[] args) =>
-        TofuRunProgram.Run(_dir.Path, Timeout, [.. args, "--profile", _dir.File("profile.db"), "--log", _dir.File("run.log")]);
+        TofuRunProgram.Run(_dir.Root, Timeout, [.. args, "--profile", _dir.File("profile.db"), "--log", _dir.File("run.log")]);
 
     [Theory]
     // The loading screen holds one second, then the title scene.
@@ -176,11 +176,11 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--headless --record-audio --report", "--record-audio needs a value")]
     public void An_option_is_never_taken_for_a_file_name(string args, string named)
     {
-        var result = TofuRunProgram.Run(_dir.Path, Timeout, args.Split(' '));
+        var result = TofuRunProgram.Run(_dir.Root, Timeout, args.Split(' '));
 
         Assert.True(result.ExitCode == 2, result.ToString());
         Assert.Contains(named, Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.Empty(Directory.GetFileSystemEntries(_dir.Path));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Root));
     }
 
     // "@FILE" is a name like any other, not a file of arguments.
@@ -188,7 +188,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void An_at_sign_reads_no_file_of_arguments()
     {
         File.WriteAllText(_dir.File("args.rsp"), "--headless --quit-after 0");
-        var result = TofuRunProgram.Run(_dir.Path, Timeout, ["@" + _dir.File("args.rsp"), "--profile", _dir.File("p.db")]);
+        var result = TofuRunProgram.Run(_dir.Root, Timeout, ["@" + _dir.File("args.rsp"), "--profile", _dir.File("p.db")]);
 
         Assert.True(result.ExitCode == 2, result.ToString());
         Assert.Contains("@", Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
@@ -213,12 +213,12 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Profile_and_log_default_to_the_data_folder_and_beside_the_profile()
     {
-        var dataHome = Path.Combine(_dir.Path, "data");
-        var profileDir = Path.Combine(_dir.Path, "elsewhere");
+        var dataHome = Path.Combine(_dir.Root, "data");
+        var profileDir = Path.Combine(_dir.Root, "elsewhere");
 
         // Without --profile the profile goes to $XDG_DATA_HOME/TofuRun (the Linux rule); without --log the log goes beside it.
-        var first = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1"], ("XDG_DATA_HOME", dataHome));
-        var second = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1", "--profile", Path.Combine(profileDir, "p.db")], ("XDG_DATA_HOME", dataHome));
+        var first = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0.1"], ("XDG_DATA_HOME", dataHome));
+        var second = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0.1", "--profile", Path.Combine(profileDir, "p.db")], ("XDG_DATA_HOME", dataHome));
 
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.True(second.ExitCode == 0, second.ToString());
@@ -235,7 +235,7 @@ public sealed class HeadlessRunTests : IDisposable
             return;
         var report = _dir.File("r.json");
 
-        var result = TofuRunProgram.Run(_dir.Path, Timeout,
+        var result = TofuRunProgram.Run(_dir.Root, Timeout,
             ["--quit-after", "1", "--report", report, "--profile", _dir.File("p.db"), "--log", _dir.File("run.log")],
             ("DISPLAY", null), ("WAYLAND_DISPLAY", null));
 
@@ -268,6 +268,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(result.ExitCode == 0, result.ToString());
         var r = RunReportFile.Read(report);
         Assert.Equal("Evo9", r.Root.GetProperty("car").GetString());
+        Assert.Equal("", r.Root.GetProperty("style").GetString());
+        Assert.Equal("Stage1", r.Root.GetProperty("stage").GetString());
         Assert.Equal(0, r.Errors);
 
         // 16-bit stereo at 44100: eight seconds of frames after the 44-byte header. The loading screen's

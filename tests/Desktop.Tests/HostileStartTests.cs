@@ -7,12 +7,12 @@ public sealed class HostileStartTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
     private ProgramResult Run(params string[] args) =>
-        TofuRunProgram.Run(_dir.Path, Timeout, [.. args, "--log", _dir.File("run.log")]);
+        TofuRunProgram.Run(_dir.Root, Timeout, [.. args, "--log", _dir.File("run.log")]);
 
     private static string[] StderrLines(ProgramResult result) =>
         result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -27,22 +27,22 @@ public sealed class HostileStartTests : IDisposable
         (string, string?) xdg = ("XDG_DATA_HOME", dataHome);
 
         // The first copy takes the default profile; a second asks for the same file by name.
-        using (var first = TofuRunProgram.Start(_dir.Path, ["--headless", "--quit-after", "600", "--log", _dir.File("first.log")], "Headless:", xdg))
+        using (var first = TofuRunProgram.Start(_dir.Root, ["--headless", "--quit-after", "600", "--log", _dir.File("first.log")], "Headless:", xdg))
         {
-            var second = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0", "--profile", profile, "--log", _dir.File("second.log"), "--report", _dir.File("second.json")], xdg);
+            var second = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0", "--profile", profile, "--log", _dir.File("second.log"), "--report", _dir.File("second.json")], xdg);
             Assert.True(second.ExitCode == 2, second.ToString());
             var line = Assert.Single(StderrLines(second));
             Assert.Contains("in use by another copy", line);
             Assert.False(File.Exists(_dir.File("second.json")), "the refused copy must not run");
 
-            var elsewhere = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1", "--profile", _dir.File("other.db"), "--log", _dir.File("other.log")], xdg);
+            var elsewhere = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0.1", "--profile", _dir.File("other.db"), "--log", _dir.File("other.log")], xdg);
             Assert.True(elsewhere.ExitCode == 0, elsewhere.ToString());
 
             // A copy that dies leaves no lock behind.
             first.Signal(9);
             first.WaitForExit(Timeout);
         }
-        var after = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "0.1", "--log", _dir.File("after.log")], xdg);
+        var after = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "0.1", "--log", _dir.File("after.log")], xdg);
         Assert.True(after.ExitCode == 0, after.ToString());
     }
 
@@ -59,7 +59,7 @@ public sealed class HostileStartTests : IDisposable
         }
         var report = _dir.File("r.json");
 
-        using var run = TofuRunProgram.Start(_dir.Path, ["--headless", "--quit-after", "600", "--profile", fifo, "--log", _dir.File("run.log"), "--report", report], "Headless:");
+        using var run = TofuRunProgram.Start(_dir.Root, ["--headless", "--quit-after", "600", "--profile", fifo, "--log", _dir.File("run.log"), "--report", report], "Headless:");
         run.Signal(15);
         var result = run.WaitForExit(TimeSpan.FromSeconds(30));
 
@@ -79,7 +79,7 @@ public sealed class HostileStartTests : IDisposable
         if (!OperatingSystem.IsLinux())
             return;
         var report = _dir.File("r.json");
-        var result = TofuRunProgram.Run(_dir.Path, Timeout, ["--headless", "--quit-after", "1", "--profile", _dir.File("p.db"), "--log", log, "--report", report]);
+        var result = TofuRunProgram.Run(_dir.Root, Timeout, ["--headless", "--quit-after", "1", "--profile", _dir.File("p.db"), "--log", log, "--report", report]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Single(StderrLines(result), l => l.Contains("log file", StringComparison.Ordinal) && l.Contains(log, StringComparison.Ordinal));

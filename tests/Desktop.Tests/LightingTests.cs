@@ -14,7 +14,7 @@ internal sealed class LightScene : IDisposable
 
     public LightScene(Vector3? cameraPosition = null, Quaternion? cameraRotation = null)
     {
-        Host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance);
+        Host = new TestHost().Host;
         var o = new GameObject(Host, "Camera");
         o.Transform.Position = cameraPosition ?? Vector3.Zero;
         o.Transform.Rotation = cameraRotation ?? Quaternion.Identity;

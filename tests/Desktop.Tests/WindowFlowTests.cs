@@ -17,10 +17,10 @@ public sealed class WindowCollection
 }
 
 /// <summary>
-/// A whole evening in miniature, played in the real window with real X input (xdotool): the course
-/// chooser, a run with a pause and a retry, the finish and the results, and back to the title, with the
-/// keyboard alone; and with the mouse alone as far as the pause menu, twice, the second time leaving by
-/// its Menu. The autopilot does the driving itself. A course takes a minute and a half in real time, so
+/// A whole evening in miniature, played in the real window with real X input (xdotool): the title and
+/// the main menu, the course chooser, a run with a pause and a retry, the finish and the results, and
+/// back to the title, with the keyboard alone; and with the mouse alone as far as the pause menu, twice,
+/// the second time leaving by its Menu. The autopilot does the driving itself. A course takes a minute and a half in real time, so
 /// only one flow drives to the finish; a click on the results' Menu is checked in-process.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -28,7 +28,10 @@ public sealed class WindowFlowTests : IDisposable
 {
     private const string Course = "Track20Downhill";
 
-    private readonly TempFolder _dir = new();
+    /// <summary>Wall seconds a menu's slides take to end, with room for a slow frame or two.</summary>
+    public const double SlideWait = 0.9;
+
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
@@ -39,6 +42,11 @@ public sealed class WindowFlowTests : IDisposable
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.5);
         game.Keys("F12");
+        // Start, then deliveries: each screen's main button has the focus when it comes in.
+        game.Keys("Return");
+        game.Pause(SlideWait);
+        game.Keys("Return");
+        game.Pause(SlideWait);
         // The focus starts on the go button; Tab walks the buttons in reading order.
         game.Keys(Tabs(LevelSelectBuilder.GoName, LevelSelectBuilder.ArrowRightName, pagesOn: 0));
         game.Keys("Return", "Return");
@@ -69,21 +77,30 @@ public sealed class WindowFlowTests : IDisposable
 
         AssertPlayedThrough(report, game);
         // Every F12 is one picture in the screenshots folder, and nothing lands where the game was started.
-        Assert.Equal(game.Count("Screenshot "), Directory.GetFiles(Path.Combine(_dir.Path, "screenshots"), "*.png").Length);
-        Assert.Empty(Directory.GetFiles(_dir.Path, "*.png"));
+        Assert.Equal(game.Count("Screenshot "), Directory.GetFiles(Path.Combine(_dir.Root, "screenshots"), "*.png").Length);
+        Assert.Empty(Directory.GetFiles(_dir.Root, "*.png"));
     }
 
     [WindowFact]
     public void The_chooser_and_the_pause_menu_play_with_the_mouse_alone()
     {
-        var title = Layout(GameNames.TitleScene, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.GoName);
+        var title = new List<Vector2>();
+        using (var rehearsal = new TitleRehearsal(0))
+        {
+            foreach (var button in new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.DeliveriesButton, LevelSelectBuilder.ArrowRightName, LevelSelectBuilder.ArrowRightName })
+                title.Add(rehearsal.Click(button));
+            title.Add(rehearsal.Where(LevelSelectBuilder.GoName));
+        }
         var course = Layout(Course, GameNames.MenuObject, GameNames.RetryObject, RaceScreenBuilder.PauseButtonObject);
         using var game = Start();
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.5);
-        game.Click(title[LevelSelectBuilder.ArrowRightName]);
-        game.Click(title[LevelSelectBuilder.ArrowRightName]);
-        game.Click(title[LevelSelectBuilder.GoName]);
+        game.Click(title[0]);
+        game.Pause(SlideWait);
+        game.Click(title[1]);
+        game.Pause(SlideWait);
+        foreach (var at in title.Skip(2))
+            game.Click(at);
 
         game.WaitFor($"Scene '{Course}' loaded");
         game.Pause(1.0);
@@ -118,8 +135,37 @@ public sealed class WindowFlowTests : IDisposable
         game.Pause(1.0);
         game.Keys("F12");
         game.WaitFor("Screenshot ");
+        // Start, deliveries, drive: three taps, each shorter than a frame.
+        game.Keys("Return");
+        game.Pause(SlideWait);
+        game.Keys("Return");
+        game.Pause(SlideWait);
         game.Keys("Return");
         game.WaitFor("Scene 'HarunaDownhill' loaded", TimeSpan.FromSeconds(20));
+        Assert.Equal(0, game.Stop().Errors);
+    }
+
+    [WindowFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_counts()
+    {
+        // xdotool's click sends the press and the release at once, as a touchpad tap does.
+        var title = new List<Vector2>();
+        using (var rehearsal = new TitleRehearsal(0))
+        {
+            foreach (var button in new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.DeliveriesButton, LevelSelectBuilder.ArrowRightName })
+                title.Add(rehearsal.Click(button));
+            title.Add(rehearsal.Where(LevelSelectBuilder.GoName));
+        }
+        using var game = GameProcess.Start(_dir);
+        game.WaitFor("Scene 'Title' loaded");
+        game.Pause(1.0);
+        game.Tap(title[0]);
+        game.Pause(SlideWait);
+        game.Tap(title[1]);
+        game.Pause(SlideWait);
+        game.Tap(title[2]);
+        game.Tap(title[3]);
+        game.WaitFor("Scene 'Track19Downhill' loaded", TimeSpan.FromSeconds(20));
         Assert.Equal(0, game.Stop().Errors);
     }
 
@@ -136,12 +182,17 @@ public sealed class WindowFlowTests : IDisposable
 
     private GameProcess Start() => GameProcess.Start(_dir, "--autopilot");
 
-    /// <summary>How many Tab presses move the focus from one button of the title scene to another, worked out on the real layout.</summary>
+    /// <summary>How many Tab presses move the focus from one button of the course chooser to another, worked out on the real layout.</summary>
     private static string[] Tabs(string from, string to, int pagesOn)
     {
         using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, new Log(), backgroundLoading: false);
         host.LoadScene(GameNames.TitleScene);
         host.Step(1f / 60f);
+        var menu = host.FindObjectOfType<MainMenu>()!;
+        menu.StartButton();
+        menu.DeliveryButton();
+        for (int i = 0; i < 40; i++)
+            host.Step(1f / 60f);
         var levels = host.FindObjectOfType<LevelSelect>()!;
         for (int i = 0; i < pagesOn; i++)
             levels.LevelSelectArrowRight();
@@ -189,7 +240,7 @@ public sealed class GameProcess : IDisposable
         _report = report;
     }
 
-    public static GameProcess Start(TempFolder dir, params string[] args)
+    public static GameProcess Start(ProfileFolder dir, params string[] args)
     {
         WindowFactAttribute.AssertDisplay();
         Assert.True(Which("xdotool"), "xdotool is needed to play the window (apt-get install xdotool).");
@@ -197,7 +248,7 @@ public sealed class GameProcess : IDisposable
         var report = dir.File("r.json");
         var start = new ProcessStartInfo(TofuRunProgram.DotnetHostPath)
         {
-            WorkingDirectory = dir.Path,
+            WorkingDirectory = dir.Root,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -271,15 +322,28 @@ public sealed class GameProcess : IDisposable
 
     public void Click(Vector2 at)
     {
-        var geometry = XdoOut("getwindowgeometry", "--shell", _window);
-        int x = Field(geometry, "X"), y = Field(geometry, "Y");
-        Xdo("mousemove", ((int)at.X + x).ToString(), ((int)at.Y + y).ToString());
-        Thread.Sleep(150);
-        // Held a moment, as a finger or a mouse does: a press and release inside one frame is never seen.
+        MoveTo(at);
+        // Held a moment, as a finger or a mouse does.
         Xdo("mousedown", "1");
         Thread.Sleep(200);
         Xdo("mouseup", "1");
         Thread.Sleep(250);
+    }
+
+    /// <summary>A click with no time between press and release.</summary>
+    public void Tap(Vector2 at)
+    {
+        MoveTo(at);
+        Xdo("click", "1");
+        Thread.Sleep(250);
+    }
+
+    private void MoveTo(Vector2 at)
+    {
+        var geometry = XdoOut("getwindowgeometry", "--shell", _window);
+        int x = Field(geometry, "X"), y = Field(geometry, "Y");
+        Xdo("mousemove", ((int)at.X + x).ToString(), ((int)at.Y + y).ToString());
+        Thread.Sleep(150);
     }
 
     /// <summary>Asks the game to end as a polite kill does, and reads its report.</summary>

@@ -6,7 +6,7 @@ public sealed class WindowRunTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    private readonly TempFolder _dir = new();
+    private readonly ProfileFolder _dir = new();
 
     public void Dispose() => _dir.Dispose();
 
@@ -22,7 +22,7 @@ public sealed class WindowRunTests : IDisposable
         var screenshot = _dir.File("s.png");
         var log = _dir.File("run.log");
 
-        var result = TofuRunProgram.Run(_dir.Path, Timeout,
+        var result = TofuRunProgram.Run(_dir.Root, Timeout,
             [.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--quit-after", "3", "--screenshot", screenshot, "--report", report, "--profile", _dir.File("p.db"), "--log", log]);
 
         Assert.True(result.ExitCode == 0, result.ToString());
@@ -31,6 +31,11 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal(0, r.Errors);
         Assert.True(r.GameSeconds >= 2.999, $"game time {r.GameSeconds}");
         r.AssertTimings();
+        // Standard error carries the game's own log lines and nothing else: no sound library's chatter
+        // about a missing sound card.
+        var foreign = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Where(l => !System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d{4}-\d\d-\d\dT[\d:.]+Z (INFO|WARN|ERROR) ")).ToList();
+        Assert.True(foreign.Count == 0, "not the game's: " + string.Join('\n', foreign.Take(5)));
         var errorLines = File.ReadLines(log).Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
         Assert.True(errorLines.Count == 0, string.Join('\n', errorLines));
 

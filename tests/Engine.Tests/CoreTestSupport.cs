@@ -2,52 +2,6 @@ using System.Numerics;
 
 namespace TofuRun.Engine.Tests;
 
-/// <summary>A real host with a memory log, failing hooks failing the test.</summary>
-public sealed class TestHost : IDisposable
-{
-    public TestHost(SceneRegistry? scenes = null, AssetRegistry? assets = null, IReadOnlyDictionary<int, string>? layers = null)
-    {
-        Log = new Log();
-        Sink = new MemoryLogSink();
-        Log.AddSink(Sink);
-        Host = new GameHost(scenes ?? new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
-        {
-            Log = Log,
-            Assets = assets,
-            LayerNames = layers,
-        })
-        {
-            ThrowOnHookFailure = true,
-        };
-    }
-
-    public GameHost Host { get; }
-
-    public Log Log { get; }
-
-    public MemoryLogSink Sink { get; }
-
-    public const float Frame60 = 1f / 60f;
-
-    public void Frames(int count, float dt = Frame60)
-    {
-        for (int i = 0; i < count; i++)
-            Host.Step(dt);
-    }
-
-    public GameObject Make(string name, GameObject? parent = null)
-    {
-        var go = new GameObject(Host, name);
-        if (parent != null)
-            go.Transform.SetParent(parent.Transform, false);
-        return go;
-    }
-
-    public string Errors() => string.Join("\n", Sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line));
-
-    public void Dispose() => Host.Dispose();
-}
-
 /// <summary>Writes "label.Hook" for every hook into a shared list; optional actions run inside the hooks.</summary>
 public sealed class Rec : Component
 {

@@ -69,10 +69,15 @@ public sealed class LayoutTests : IDisposable
     [InlineData(2560, 1440, 2f)]
     [InlineData(640, 360, 0.5f)]
     [InlineData(1920, 1080, 1.5f)]
-    [InlineData(1280, 1440, 1.4142135f)]
-    [InlineData(2560, 720, 1.4142135f)]
+    // Other shapes: the smaller side decides, and the longer one gets more room.
+    [InlineData(1280, 1440, 1f)]
+    [InlineData(2560, 720, 1f)]
+    [InlineData(1280, 400, 0.5555556f)]
+    [InlineData(500, 700, 0.390625f)]
+    [InlineData(405, 720, 0.31640625f)] // 9:16
+    [InlineData(1680, 720, 1f)] // 21:9
     [InlineData(0, 720, 1f)]
-    public void The_canvas_scales_with_the_window(float width, float height, float scale)
+    public void The_canvas_scales_with_the_window_keeping_the_reference_area_whole(float width, float height, float scale)
     {
         var canvas = _t.Make("canvas").AddComponent<Canvas>();
         Approx.Equal(scale, canvas.ScaleFor(width, height));
@@ -81,6 +86,7 @@ public sealed class LayoutTests : IDisposable
             var r = canvas.RectFor(width, height);
             Approx.Equal(width, r.Width * scale, 1e-2f);
             Approx.Equal(height, r.Height * scale, 1e-2f);
+            Assert.True(r.Width >= canvas.ReferenceWidth - 0.01f && r.Height >= canvas.ReferenceHeight - 0.01f, $"{r}");
         }
     }
 

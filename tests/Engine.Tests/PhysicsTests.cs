@@ -226,6 +226,83 @@ public class PhysicsTests
         Assert.True(box.Transform.Position.Z + 2.1f < 19.9f + 0.15f, $"sank into the wall to {box.Transform.Position}");
     }
 
+    /// <summary>A car-sized box of <paramref name="mass"/> flying at <paramref name="speed"/> along +Z at a wall whose face is at 10; the wall's first report.</summary>
+    private static (float Impulse, float Frontmost) Strike(float mass, float speed, float give, float start = 0f)
+    {
+        using var t = new TestHost();
+        var wall = t.Make("Wall");
+        wall.Transform.Position = new Vector3(0, 1, 10.5f);
+        wall.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(40, 4, 1f);
+            c.Give = give;
+            c.YieldForce = 8000f;
+            c.GiveRate = 15f;
+        });
+        var (box, rb) = MakeBox(t, new Vector3(0, 1, start), mass: mass, gravity: false, size: new Vector3(1.8f, 1.2f, 4.2f));
+        var probe = wall.AddComponent<ContactProbe>();
+        t.Frames(1, Step);
+        rb.Velocity = new Vector3(0, 0, speed);
+        float frontmost = float.MinValue;
+        for (int i = 0; i < 100; i++)
+        {
+            t.Frames(1, Step);
+            frontmost = MathF.Max(frontmost, box.Transform.Position.Z + 2.1f);
+        }
+        Assert.True(MathF.Abs(rb.Velocity.Z) < 0.5f, $"still moving at {rb.Velocity}");
+        var hit = probe.Hits.First(h => h.GameObject == box);
+        return (hit.Impulse.Z, frontmost);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void A_blow_weighs_the_same_however_late_in_a_step_it_lands(float give)
+    {
+        // At 14 a second the box covers 0.07 in each of the four Jitter steps of a fixed step: these
+        // starts bring it to the wall in each of them in turn.
+        var blows = new List<float>();
+        for (int k = 0; k < 8; k++)
+            blows.Add(Strike(90f, 14f, give, start: k * 0.035f).Impulse);
+        Assert.True(blows.Max() < 1.08f * blows.Min(), $"give {give}: blows {string.Join(", ", blows.Select(b => b.ToString("F0")))}");
+    }
+
+    public static TheoryData<string, float, float, float, float, float> Gives => new()
+    {
+        // case, mass, speed, give, share of the dead stop (mass x speed) reported: fewest, most
+        { "rigid wall", 90f, 14f, 0f, 0.95f, 1.1f },
+        { "a heavy blow bends a giving wall", 90f, 14f, 0.3f, 0.3f, 0.5f },
+        { "twice as fast, twice the blow while it bends", 90f, 7f, 0.3f, 0.3f, 0.5f },
+        { "so fast it bends all the way within the step", 90f, 28f, 0.3f, 0.75f, 1.2f },
+        { "a light push it holds", 2f, 5f, 0.3f, 0.95f, 1.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gives))]
+    public void A_giving_wall_spreads_a_hard_blow_over_time_but_holds_the_body_at_its_face(string what, float mass, float speed, float give, float fewest, float most)
+    {
+        var (impulse, frontmost) = Strike(mass, speed, give);
+        float share = impulse / (mass * speed);
+        Assert.True(share >= fewest && share <= most, $"{what}: {share:F2} of the dead stop reported.");
+        // The body stops at the face however much the wall gives: the give only makes the stop take longer.
+        Assert.True(frontmost < 10.15f, $"{what}: the box went to {frontmost:F2}.");
+    }
+
+    [Fact]
+    public void A_given_inertia_decides_how_fast_a_torque_spins_the_body_whatever_its_shape()
+    {
+        using var t = new TestHost();
+        var (a, longBox) = MakeBox(t, new Vector3(0, 5, 0), gravity: false, size: new Vector3(1, 1, 4));
+        var (b, shapeOnly) = MakeBox(t, new Vector3(10, 5, 0), gravity: false, size: new Vector3(1, 1, 4));
+        longBox.InertiaTensor = new Vector3(5f, 10f, 5f);
+        a.AddComponent<ContactProbe>().OnFixed = _ => longBox.AddTorque(new Vector3(0, 20, 0));
+        b.AddComponent<ContactProbe>().OnFixed = _ => shapeOnly.AddTorque(new Vector3(0, 20, 0));
+        t.Frames(5, Step);
+        // 20 over 10 for 0.1 s; the box's own spread of mass (2 x 17 / 12) turns it 3.5 times as fast.
+        Approx.Equal(0.2f, longBox.AngularVelocity.Y, 1e-3f);
+        Approx.Equal(0.1f * 20f / (2f * 17f / 12f), shapeOnly.AngularVelocity.Y, 2e-3f);
+    }
+
     [Fact]
     public void Rays_report_distance_point_normal_and_collider_and_honour_layers_and_length()
     {

@@ -5,7 +5,7 @@ namespace TofuRun.Engine.Tests;
 
 public sealed partial class ProfileBackendCorruptFileTests : IDisposable
 {
-    private readonly SaveTestFolder _folder = new();
+    private readonly ProfileFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -65,10 +65,10 @@ public sealed partial class ProfileBackendCorruptFileTests : IDisposable
     {
         Make("random bytes", _folder.ProfilePath);
         var first = File.ReadAllBytes(_folder.ProfilePath);
-        SaveTestFolder.Close(_folder.OpenFile());
+        ProfileFolder.Close(_folder.OpenFile());
 
         File.WriteAllBytes(_folder.ProfilePath, "not a profile either"u8.ToArray());
-        SaveTestFolder.Close(_folder.OpenFile());
+        ProfileFolder.Close(_folder.OpenFile());
 
         var moved = _folder.MovedAside();
         Assert.Equal(2, moved.Length);

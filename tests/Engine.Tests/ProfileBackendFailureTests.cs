@@ -4,7 +4,7 @@ namespace TofuRun.Engine.Tests;
 
 public sealed class ProfileBackendFailureTests : IDisposable
 {
-    private readonly SaveTestFolder _folder = new();
+    private readonly ProfileFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

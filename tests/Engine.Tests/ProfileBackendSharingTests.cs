@@ -7,7 +7,7 @@ public sealed class ProfileBackendSharingTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly SaveTestFolder _folder = new();
+    private readonly ProfileFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -36,7 +36,7 @@ public sealed class ProfileBackendSharingTests : IDisposable
             Assert.True(stores.All(s => s is SqliteProfileBackend), $"round {round}: a copy fell back to memory: {lines}");
             Assert.True(_folder.Warnings == 0, $"round {round}: {lines}");
             foreach (var s in stores)
-                SaveTestFolder.Close(s);
+                ProfileFolder.Close(s);
             Assert.Equal(["profile.db"], Directory.GetFiles(folder).Select(Path.GetFileName));
             var reopened = _folder.OpenFile(path);
             for (int i = 0; i < Copies; i++)

@@ -9,7 +9,7 @@ public sealed class SaveKillTests : IDisposable
     // Only a guard against a child that hangs; a healthy round takes a fraction of a second.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly SaveTestFolder _folder = new();
+    private readonly ProfileFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -191,9 +191,13 @@ public sealed class SceneLoadTests : IDisposable
         });
         _t.Host.LoadScene("Title");
         Step();
+        _t.Host.AddStartSystem(new RecSystem(_ev, "controls"));
         _ev.Clear();
         Step();
+        // Built, not started: a window draws none of it yet.
+        Assert.False(_t.Host.SceneReady);
         Step();
+        Assert.True(_t.Host.SceneReady);
 
         var frame2 = _ev.Skip(1).TakeWhile(e => e != "|").ToList();
         var frame3 = _ev.Skip(frame2.Count + 2).ToList();
@@ -201,7 +205,8 @@ public sealed class SceneLoadTests : IDisposable
         Assert.True(frame2.IndexOf("L.LateUpdate") < frame2.IndexOf("L.OnDestroy"), string.Join(",", frame2));
         Assert.True(frame2.IndexOf("T.LateUpdate") < frame2.IndexOf("T.OnDestroy"), string.Join(",", frame2));
         Assert.Equal("C.Awake", frame2[^1]);
-        Assert.Equal(new[] { "C.Start", "C.FixedUpdate", "C.Update", "C.LateUpdate" }, frame3);
+        // The new scene starts before the frame's controls and buttons can reach it.
+        Assert.Equal(new[] { "C.Start", "controls", "C.FixedUpdate", "C.Update", "C.LateUpdate" }, frame3);
         Assert.Equal("Course", _t.Host.ActiveSceneName);
     }
 

@@ -13,19 +13,11 @@ public sealed class PilotRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly TestHost _test;
+
     public PilotRig(Func<GameHost, TestRoad> road, bool pilot = true, bool controller = true, bool route = true)
     {
-        Log = new Log();
-        Log.AddSink(Sink);
-        Host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
-        {
-            Log = Log,
-            LayerNames = GameNames.LayerNames,
-            BackgroundPreparation = false,
-        })
-        {
-            ThrowOnHookFailure = true,
-        };
+        _test = new TestHost(layers: GameNames.LayerNames, backgroundPreparation: false);
         Road = road(Host);
         Car = HoverCar.Build(Host);
         if (!controller)
@@ -46,11 +38,11 @@ public sealed class PilotRig : IDisposable
         Host.Step(0f);
     }
 
-    public GameHost Host { get; }
+    public GameHost Host => _test.Host;
 
-    public Log Log { get; }
+    public Log Log => _test.Log;
 
-    public MemoryLogSink Sink { get; } = new();
+    public MemoryLogSink Sink => _test.Sink;
 
     public TestRoad Road { get; }
 
@@ -272,6 +264,32 @@ public sealed class AutopilotTests
         Assert.InRange(rig.Pilot.ReleasedTime, released - 0.03f, released + 0.03f);
         Assert.True(rig.Pilot.Progress > 5f, $"Only {rig.Pilot.Progress:F1} along a second after the release.");
         Assert.Equal(0, rig.Log.WarningCount + rig.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("steering", 0.5f, 0f)]
+    [InlineData("brake", 0f, -1f)]
+    public void A_touch_of_the_players_steering_or_pedal_takes_the_car_over_for_good(string touched, float steer, float pedal)
+    {
+        var path = new RoadPath(Vector3.Zero).Straight(900f);
+        using var rig = new PilotRig(h => TestRoad.Build(h, path, 8f));
+        Stage2CarControl.go = true;
+        rig.Frames(PilotRig.FramesIn(4f));
+        float cruising = rig.ForwardSpeed;
+        Assert.False(rig.Pilot!.TakenOver);
+
+        // A moment on the player's control, then let go.
+        rig.Host.Input.SetAxis(ControlNames.Steer, steer);
+        rig.Host.Input.SetAxis(ControlNames.Accelerate, pedal);
+        rig.Frames(3);
+        rig.Host.Input.SetAxis(ControlNames.Steer, 0f);
+        rig.Host.Input.SetAxis(ControlNames.Accelerate, 0f);
+        rig.Frames(PilotRig.FramesIn(3f));
+
+        // Nobody drives now: the car coasts down as a released car does, where the autopilot would cruise.
+        Assert.True(rig.Pilot.TakenOver, touched);
+        Assert.True(cruising > 25f && rig.ForwardSpeed < 5f, $"{touched}: {cruising:F1} before, {rig.ForwardSpeed:F1} after");
+        Assert.Single(rig.Sink.Lines, l => l.Line.Contains("takes the car over", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class CameraButtonTests : IDisposable
 
     public CameraButtonTests()
     {
-        _host = new GameHost(new SceneRegistry(), _save, NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        _host = new TestHost(profile: _save).Host;
         _host.MakeCurrent();
         _camera = new GameObject(_host, "Chase Camera").AddComponent<Camera>(c =>
         {
@@ -91,7 +91,7 @@ public sealed class ChaseRigTests
     [Fact]
     public void The_rig_leaves_the_car_at_start_and_keeps_only_its_heading_swinging_after_it()
     {
-        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        using var host = new TestHost().Host;
         CameraController.Height = 2f;
         CameraController.Distance = -4.6f;
         var car = new GameObject(host, "Car");
@@ -151,7 +151,7 @@ public sealed class SpawnerTests : IDisposable
                 return new GameObject(h, name) { Tag = "Player" };
             }));
         }
-        _host = new GameHost(new SceneRegistry(), _save, NullAudioOutput.Instance, new HostOptions { Assets = assets }) { ThrowOnHookFailure = true };
+        _host = new TestHost(assets: assets, profile: _save).Host;
         _host.MakeCurrent();
     }
 

@@ -30,16 +30,7 @@ public sealed class CarAvatarsTests : IDisposable
         log.AddSink(_log);
         var assets = new AssetRegistry();
         CarAvatars.Register(assets);
-        _host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance, new HostOptions
-        {
-            Log = log,
-            Assets = assets,
-            LayerNames = GameNames.LayerNames,
-            BackgroundPreparation = false,
-        })
-        {
-            ThrowOnHookFailure = true,
-        };
+        _host = new TestHost(assets: assets, layers: GameNames.LayerNames, log: log, backgroundPreparation: false).Host;
         var road = TestRoad.Build(_host, new RoadPath(Vector3.Zero, Heading).Straight(200f), 8f);
         // As a course places it: ride height above the road.
         _spawn = road.Route.Points[20] + new Vector3(0f, HoverCar.RideHeight, 0f);

@@ -230,8 +230,9 @@ public sealed class CarModelsTests : IDisposable
         var body = car.GetComponent<Rigidbody>()!;
         Assert.Equal(CarTuning.Standard.Mass, body.Mass);
         Assert.Equal(CarTuning.Standard.AngularDrag, body.AngularDrag);
-        var box = Assert.Single(car.GetComponentsInChildren<BoxCollider>(includeInactive: true));
-        Assert.Equal(new Vector3(2.04f, 1.3f, 4.56f), box.Size);
+        Assert.Equal(CarTuning.Standard.Inertia, body.InertiaTensor);
+        var hull = Assert.Single(car.GetComponentsInChildren<Collider>(includeInactive: true));
+        Assert.Equal(HoverCar.HullPoints, Assert.IsType<HullCollider>(hull).Points);
         var control = car.GetComponent<Stage2CarControl>()!;
         Assert.Equal(CarTuning.Standard.HoverForce, control.m_hoverForce);
         Assert.Equal(HoverCar.HoverPoints, control.m_hoverPoints.Select(p => p.Transform.LocalPosition).ToArray());
@@ -242,7 +243,7 @@ public sealed class CarModelsTests : IDisposable
         AssertLayer(car.Transform, path);
 
         // The wheels meet the road the car hovers over, within the collider's footprint.
-        AssertWheels(car, CarModels.DrivableGround, new Vector2(box.Center.X + box.Size.X * 0.5f, box.Center.Z + box.Size.Z * 0.5f));
+        AssertWheels(car, CarModels.DrivableGround, new Vector2(HoverCar.HullPoints.Max(p => p.X), HoverCar.HullPoints.Max(p => p.Z)));
         Assert.True(CarModels.DrivableGround > -HoverCar.RideHeight, "The wheels would sink into the road.");
 
         // By night the lamps glow and the beam shines from them; by day the glass is lit by the sun.

@@ -9,7 +9,7 @@ public sealed class CourseMarkersTests
     [Fact]
     public void The_course_camera_stops_drawing_trees_at_500_and_small_things_at_250()
     {
-        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance);
+        using var host = new TestHost().Host;
         var camera = new GameObject(host, "Main Camera");
         var lens = camera.AddComponent<Camera>();
         camera.AddComponent<cullingdistances>();
@@ -29,7 +29,7 @@ public sealed class CourseMarkersTests
     [InlineData("player", false)]
     public void Only_the_players_car_reaching_the_finish_counts_and_the_first_arrival_is_kept(string tag, bool counts)
     {
-        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        using var host = new TestHost().Host;
         var finish = new GameObject(host, "Finish");
         finish.Transform.Position = new Vector3(0f, 0f, 10f);
         finish.AddComponent<BoxCollider>(c =>
@@ -69,7 +69,7 @@ public sealed class CourseMarkersTests
     [Fact]
     public void A_route_measures_its_length_and_drop_and_finds_the_near_leg_of_a_hairpin()
     {
-        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance);
+        using var host = new TestHost().Host;
         var route = new GameObject(host, "Route").AddComponent<CourseRoute>();
         // Down one leg, round a tight turn, back up the other leg 20 apart.
         var points = new List<Vector3>();

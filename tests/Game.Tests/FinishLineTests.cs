@@ -9,13 +9,13 @@ public sealed class FinishLineTests : IDisposable
     private readonly GameHost _host;
     private readonly FinishLine _line;
     private readonly GameObject _overlay;
-    private readonly UIText _time, _penalty, _total, _tofu, _reward;
+    private readonly UIText _time, _penalty, _total, _tofu, _reward, _purse;
 
     public FinishLineTests()
     {
         var scenes = new SceneRegistry();
         scenes.Add("Track19DownhillNight", _ => { });
-        _host = new GameHost(scenes, _save, NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        _host = new TestHost(scenes, profile: _save).Host;
         _host.LoadScene("Track19DownhillNight");
         _overlay = new GameObject(_host, "Results");
         _time = Text("Time");
@@ -23,6 +23,7 @@ public sealed class FinishLineTests : IDisposable
         _total = Text("Total");
         _tofu = Text("Tofu");
         _reward = Text("Reward");
+        _purse = Text("Purse");
         var finish = new GameObject(_host, "Finish");
         finish.Transform.Position = new Vector3(0f, 0f, 10f);
         finish.AddComponent<BoxCollider>(c =>
@@ -38,6 +39,7 @@ public sealed class FinishLineTests : IDisposable
             f.TotalTimeDisplay = _total;
             f.TofuPercentDisplay = _tofu;
             f.RewardDisplay = _reward;
+            f.PurseDisplay = _purse;
         });
         pausebuttonsstage2.menubutton = new GameObject(_host, "Menu");
         pausebuttonsstage2.retrybutton = new GameObject(_host, "Retry");
@@ -102,6 +104,8 @@ public sealed class FinishLineTests : IDisposable
         Assert.Equal(paid + " cr", _reward.Text);
         Assert.Equal(tofu, _tofu.Text);
         Assert.Equal(500 + paid, _save.LoadInt("Purse", 0));
+        // The results show the purse with this run's pay in it.
+        Assert.Equal(500 + paid + " cr", _purse.Text);
         Assert.Equal("01:23:456", _time.Text);
         Assert.Equal(TimeText.Format(penalty), _penalty.Text);
         Assert.Equal(83.4567f + penalty, _line.TotalTime);
@@ -149,6 +153,7 @@ public sealed class FinishLineTests : IDisposable
         DriveThrough(entries: 2);
         Assert.Equal(2, _line.Finishes);
         Assert.Equal(2 * 1740, _save.LoadInt("Purse", 0));
+        Assert.Equal(2 * 1740 + " cr", _purse.Text);
         Assert.True(_line.FirstFinishTime < _line.LastFinishTime);
     }
 

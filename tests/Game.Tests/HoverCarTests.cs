@@ -84,15 +84,10 @@ public sealed class HoverCarTests : IDisposable
     /// <summary>Degrees per second about the car's own up axis; positive turns the nose right.</summary>
     private float YawRate => Vector3.Dot(_body.AngularVelocity, _car.Transform.Up) * Rotations.Rad2Deg;
 
-    private IEnumerable<Vector3> BoxCorners()
+    private IEnumerable<Vector3> BodyCorners()
     {
-        var box = _car.GetComponent<BoxCollider>()!;
-        var h = box.Size * 0.5f;
-        for (int i = 0; i < 8; i++)
-        {
-            var local = box.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            yield return _car.Transform.TransformPoint(local);
-        }
+        foreach (var p in _car.GetComponent<HullCollider>()!.Points)
+            yield return _car.Transform.TransformPoint(p);
     }
 
     // ---- the package ----
@@ -355,21 +350,24 @@ public sealed class HoverCarTests : IDisposable
         Place(x, surfaceY, z, heading, speed);
         _host.Input.SetAxis(ControlNames.Accelerate, 1f);
         float side = MathF.Sign(faceX - x);
-        float deepest = float.MinValue, depth = 0f;
+        float deepest = float.MinValue, depth = 0f, rise = 0f;
         for (int i = 0; i < Frames(3f); i++)
         {
             Step();
+            rise = MathF.Max(rise, _car.Transform.Position.Y - surfaceY - HoverCar.RideHeight);
             depth = float.MinValue;
-            foreach (var corner in BoxCorners())
+            foreach (var corner in BodyCorners())
                 depth = MathF.Max(depth, (corner.X - faceX) * side);
             deepest = MathF.Max(deepest, depth);
         }
 
-        _out.WriteLine($"{wall}: at most {deepest:F2} into it, rests at {depth:F2}");
+        _out.WriteLine($"{wall}: at most {deepest:F2} into it, rests at {depth:F2}, rose {rise:F2}");
         // A hard hit overlaps the wall for a step or two before the contact pushes the body back out.
         Assert.True(deepest < 0.8f, $"{wall}: the body went {deepest:F2} into the wall.");
         Assert.True(depth < 0.1f, $"{wall}: the body rests {depth:F2} inside the wall.");
         Assert.True(MathF.Abs(_body.Velocity.X) < 1f, $"{wall}: still moving at {_body.Velocity.X:F1} across it.");
         Assert.True(hits.WallHits > 0, $"{wall}: no collision with a wall was reported.");
+        // Pushed into it at full throttle the car stays down on the road: it never climbs a wall.
+        Assert.True(rise < 0.25f, $"{wall}: the car rose {rise:F2} against it.");
     }
 }

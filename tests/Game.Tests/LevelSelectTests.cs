@@ -6,7 +6,7 @@ using TofuRun.Game;
 namespace TofuRun.Game.Tests;
 
 /// <summary>
-/// The course chooser on the title screen, driven through the real title scene: what opening it picks,
+/// The course chooser on the deliveries screen, driven through the real title scene: what opening it picks,
 /// every course operation, paging, the best time and reward it shows and saves, the buttons as built
 /// (pressed, clicked and reached from the keyboard) and the go button's scene change.
 /// </summary>
@@ -57,10 +57,16 @@ public sealed class LevelSelectTests : IDisposable
         return data;
     }
 
+    /// <summary>The title scene with the chooser slid in, as a player reaches it: start, then deliveries.</summary>
     private LevelSelect OpenTitle()
     {
         _host.LoadScene(GameNames.TitleScene);
         _host.Step(Frame);
+        var menu = _host.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("The title scene has no main menu.");
+        menu.StartButton();
+        menu.DeliveryButton();
+        for (int i = 0; i < 40; i++)
+            _host.Step(Frame);
         return _host.FindObjectOfType<LevelSelect>() ?? throw new InvalidOperationException("The title scene has no course chooser.");
     }
 
@@ -121,8 +127,8 @@ public sealed class LevelSelectTests : IDisposable
     {
         var canvas = go.GetComponentInParent<Canvas>()!;
         var canvasRect = canvas.RectFor(1280, 720);
-        var r = go.GetComponent<UIRect>()!.CanvasRect(canvasRect);
-        return new Vector2(r.X + r.Width / 2, canvasRect.Height - (r.Y + r.Height / 2));
+        var r = Canvas.ToScreen(canvasRect, canvas.ScaleFor(1280, 720), go.GetComponent<UIRect>()!.CanvasRect(canvasRect));
+        return Centre(r);
     }
 
     // ---- the table the chooser follows ----

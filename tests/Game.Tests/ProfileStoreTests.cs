@@ -5,8 +5,7 @@ namespace TofuRun.Game.Tests;
 /// <summary>The profile as the game's components use it, on a real profile file that survives restarts.</summary>
 public sealed class ProfileStoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tofurun-profile-tests", Guid.NewGuid().ToString("N"));
-    private readonly Log _log = new();
+    private readonly ProfileFolder _folder = new();
     private IProfileBackend _store = null!;
     private GameHost _host = null!;
 
@@ -18,20 +17,19 @@ public sealed class ProfileStoreTests : IDisposable
     public void Dispose()
     {
         Stop();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     private void Start()
     {
-        _store = SqliteProfileBackend.Open(Path.Combine(_folder, "profile.db"), _log);
-        Assert.IsType<SqliteProfileBackend>(_store);
-        _host = new GameHost(new SceneRegistry(), _store, NullAudioOutput.Instance, new HostOptions { Log = _log });
+        _store = _folder.OpenFile();
+        _host = new TestHost(profile: _store, log: _folder.Log).Host;
     }
 
     private void Stop()
     {
         _host.Dispose();
-        ((IDisposable)_store).Dispose();
+        ProfileFolder.Close(_store);
     }
 
     private void Restart()
@@ -64,7 +62,7 @@ public sealed class ProfileStoreTests : IDisposable
         AssertNewPlayer();
         Restart();
         AssertNewPlayer();
-        Assert.Equal(0, _log.WarningCount);
+        Assert.Equal(0, _folder.Log.WarningCount);
     }
 
     private static void AssertNewPlayer()
@@ -149,7 +147,7 @@ public sealed class ProfileStoreTests : IDisposable
 
         foreach (var (key, value, readerDefault) in Played)
             Assert.Equal(value, Load(key, readerDefault));
-        Assert.Equal(0, _log.WarningCount);
+        Assert.Equal(0, _folder.Log.WarningCount);
     }
 
     private static void Save(string key, object value)

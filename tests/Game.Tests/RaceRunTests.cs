@@ -18,7 +18,7 @@ public sealed class RaceRig : IDisposable
         var scenes = new SceneRegistry();
         scenes.Add(scene, Build);
         scenes.Add("Title", h => new GameObject(h, "Title Marker"));
-        Host = new GameHost(scenes, Save, NullAudioOutput.Instance) { ThrowOnHookFailure = true };
+        Host = new TestHost(scenes, profile: Save).Host;
         Host.LoadScene(scene);
     }
 

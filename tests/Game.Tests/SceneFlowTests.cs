@@ -92,6 +92,81 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(0, _log.Count(LogLevel.Error));
     }
 
+    /// <summary>A click on the named button as the window passes it: taken by the next frame, inside it.</summary>
+    private void Click(string name)
+    {
+        Assert.True(UIEventSystem.ScreenRect(Button(name), 1280, 720, out var r, out _));
+        var middle = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        _host.Ui.Input = new UIInput { ScreenWidth = 1280, ScreenHeight = 720, Pointer = middle, PointerPressed = true, PointerReleased = true };
+    }
+
+    /// <summary>Steps until a new scene is in place and the window would draw it (its start-up run), then hands it over.</summary>
+    private void StepToFirstDrawnFrame(string scene)
+    {
+        for (int i = 0; i < 300; i++)
+        {
+            _host.Step(1f / 60f);
+            if (_host.ActiveSceneName == scene && _host.SceneReady)
+                return;
+        }
+        Assert.Fail($"{scene} was never drawn.");
+    }
+
+    public static TheoryData<string> Arrivals => new() { "title from the loading screen", "course from DRIVE", "course from Retry", "title from the pause menu" };
+
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public void The_first_frame_drawn_of_a_scene_shows_only_what_its_start_up_leaves(string arrival)
+    {
+        const string course = "Track19Downhill";
+        string scene = arrival.StartsWith("title", StringComparison.Ordinal) ? GameNames.TitleScene : course;
+        switch (arrival)
+        {
+            case "title from the loading screen":
+                _host.LoadScene(GameContent.StartupScene);
+                break;
+            case "course from DRIVE":
+                _host.LoadScene(GameNames.TitleScene);
+                Run(0.2f);
+                Click(TitleMenuBuilder.StartButton);
+                Run(0.6f);
+                Click(TitleMenuBuilder.DeliveriesButton);
+                Run(0.6f);
+                Click(LevelSelectBuilder.ArrowRightName);
+                Run(0.1f);
+                Click(LevelSelectBuilder.GoName);
+                break;
+            default:
+                _host.LoadScene(course);
+                Run(1f);
+                Click(RaceScreenBuilder.PauseButtonObject);
+                Run(0.1f);
+                Click(arrival == "course from Retry" ? GameNames.RetryObject : GameNames.MenuObject);
+                break;
+        }
+        StepToFirstDrawnFrame(scene);
+
+        if (scene == GameNames.TitleScene)
+        {
+            // The title's panel alone, the others drawn nothing; within the chooser one page and one card's ring.
+            var drawn = _host.FindObjectsOfType<CanvasGroup>().Where(g => g.Alpha > 0f && g.Transform.Parent?.GameObject.GetComponent<Canvas>() != null).Select(g => g.Name).ToList();
+            Assert.Equal(new[] { TitleMenuBuilder.StartPanel }, drawn);
+            Assert.Null(_host.Find(TitleMenuBuilder.PromptName));
+            var pages = CourseTable.Passes.Select(p => p.PageName).Where(n => _host.Find(n) != null).ToList();
+            Assert.Equal(new[] { CourseTable.Passes[0].PageName }, pages);
+            var rings = Enumerable.Range(1, 4).Select(i => "Selected" + i).Where(n => _host.Find(n) != null).ToList();
+            Assert.Equal(new[] { "Selected1" }, rings);
+        }
+        else
+        {
+            // The countdown alone: no results, no pause screen, no way out yet.
+            foreach (var hidden in new[] { RaceScreenBuilder.ResultsObject, "Pause Backdrop", GameNames.MenuObject, GameNames.RetryObject })
+                Assert.True(_host.Find(hidden) == null, $"{hidden} shows on the first frame of {scene}");
+            Assert.NotNull(_host.Find(GameNames.CountdownObject));
+        }
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
     private UIButton Button(string name) => _host.Find(name)?.GetComponent<UIButton>() ?? throw new InvalidOperationException($"No button {name}.");
 
     [Fact]
@@ -149,6 +224,39 @@ public sealed class SceneFlowTests : IDisposable
         _host.Ui.Input = new UIInput { ScreenWidth = 1280, ScreenHeight = 720, Pointer = middle, PointerReleased = true };
         Run(0.1f);
         Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+        Assert.Equal(0, _log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_race_screen_says_who_drives_while_an_autopilot_has_the_car_and_once_the_player_takes_it()
+    {
+        const string driving = "Autopilot Notice", handedOver = "Handed Over Notice";
+        _host.LoadScene("Track20Downhill");
+        Run(0.5f);
+        Assert.Null(_host.Find(driving));
+
+        _host.FindObjectOfType<Stage2CarControl>()!.GameObject.AddComponent<Autopilot>();
+        Run(4f);
+        Assert.NotNull(_host.Find(driving));
+        Assert.Null(_host.Find(handedOver));
+        // Over the line the run is over, and the line goes.
+        var car = _host.FindWithTag(GameNames.PlayerTag)!;
+        _host.FindObjectOfType<FinishLine>()!.OnTriggerEnter(car.GetComponentInChildren<Collider>()!);
+        Run(0.1f);
+        Assert.Null(_host.Find(driving));
+
+        _host.LoadScene("Track20Downhill");
+        Run(0.5f);
+        _host.FindObjectOfType<Stage2CarControl>()!.GameObject.AddComponent<Autopilot>();
+        Run(4f);
+        Assert.NotNull(_host.Find(driving));
+
+        _host.Input.SetAxis(ControlNames.Steer, 1f);
+        Run(0.1f);
+        Assert.Null(_host.Find(driving));
+        Assert.NotNull(_host.Find(handedOver));
+        Run(3f);
+        Assert.Null(_host.Find(handedOver));
         Assert.Equal(0, _log.Count(LogLevel.Error));
     }
 

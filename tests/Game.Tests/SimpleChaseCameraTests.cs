@@ -11,7 +11,7 @@ public sealed class SimpleChaseCameraTests
     /// </summary>
     private static (Vector3 Position, Vector3 Forward) Follow(int fps, float seconds)
     {
-        using var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), NullAudioOutput.Instance);
+        using var host = new TestHost().Host;
         var car = new GameObject(host, "Car");
         car.Transform.Position = new Vector3(5f, 1f, 7f);
         var camera = new GameObject(host, "Camera");

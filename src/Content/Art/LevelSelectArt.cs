@@ -611,7 +611,7 @@ public static class LevelSelectArt
     private static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
 
     /// <summary>Signed distance to a rounded box centred at (cx, cy) with half sizes hw, hh.</summary>
-    private static float RoundBox(float x, float y, float cx, float cy, float hw, float hh, float r)
+    internal static float RoundBox(float x, float y, float cx, float cy, float hw, float hh, float r)
     {
         r = MathF.Min(r, MathF.Min(hw, hh));
         float qx = MathF.Abs(x - cx) - (hw - r), qy = MathF.Abs(y - cy) - (hh - r);

@@ -26,6 +26,31 @@ public static class HoverCar
         new(-0.8f, 0f, -1.6f),
     };
 
+    /// <summary>
+    /// The body's collision shape: from the skirts' lower edge to the roof (the pads' ray origins never
+    /// sink into the road), in plan the skirts' width along the middle with the nose and tail corners cut
+    /// back, so that a glancing blow meets the car nearer its middle and pushes it off the barrier instead
+    /// of only spinning it round.
+    /// </summary>
+    public static readonly Vector3[] HullPoints = BuildHullPoints();
+
+    private static Vector3[] BuildHullPoints()
+    {
+        // Half widths along the car, nose first.
+        (float X, float Z)[] outline = { (0.7f, 2.3f), (0.95f, 1.95f), (1.02f, 1.55f), (1.02f, -1.6f), (0.95f, -1.95f), (0.7f, -2.26f) };
+        const float bottom = -0.12f, top = 1.18f;
+        var points = new List<Vector3>();
+        foreach (var (x, z) in outline)
+        {
+            foreach (float side in new[] { 1f, -1f })
+            {
+                points.Add(new Vector3(side * x, bottom, z));
+                points.Add(new Vector3(side * x, top, z));
+            }
+        }
+        return points.ToArray();
+    }
+
     private static readonly string[] PadNames = { "FR", "FL", "RR", "RL" };
     private static readonly float[] Sides = { 1f, -1f };
 
@@ -111,13 +136,9 @@ public static class HoverCar
         {
             rb.Mass = CarTuning.Standard.Mass;
             rb.AngularDrag = CarTuning.Standard.AngularDrag;
+            rb.InertiaTensor = CarTuning.Standard.Inertia;
         });
-        root.AddComponent<BoxCollider>(c =>
-        {
-            // From the skirts' lower edge to the roof: the pads' ray origins never sink into the road.
-            c.Center = new Vector3(0f, 0.53f, 0.02f);
-            c.Size = new Vector3(2.04f, 1.3f, 4.56f);
-        });
+        root.AddComponent<HullCollider>(c => c.Points = HullPoints);
         root.AddComponent<Stage2CarControl>(car =>
         {
             car.m_hoverForce = CarTuning.Standard.HoverForce;

@@ -21,6 +21,23 @@ public sealed class CourseGeometry
     public const float BarrierFoot = 0.5f;
     public const float BarrierTop = 3f;
 
+    /// <summary>
+    /// The barrier gives like a guard rail: a car may press this far into it while the rail slows it at
+    /// <see cref="BarrierGiveRate"/> a second, so a strike lands over a few hundredths of a second rather
+    /// than in one step, and the tofu suffers in proportion to the speed into the rail.
+    /// </summary>
+    public const float BarrierGive = 0.3f;
+    public const float BarrierGiveRate = 15f;
+    public const float BarrierYieldForce = 8000f;
+
+    /// <summary>Makes <paramref name="barrier"/> give as every course's barrier does.</summary>
+    public static void GiveLikeABarrier(Collider barrier)
+    {
+        barrier.Give = BarrierGive;
+        barrier.GiveRate = BarrierGiveRate;
+        barrier.YieldForce = BarrierYieldForce;
+    }
+
     /// <summary>Edge lines sit this far in from the barrier faces; beyond them is shoulder.</summary>
     public const float ShoulderWidth = 1.1f;
 

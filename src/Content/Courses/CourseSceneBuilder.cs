@@ -64,7 +64,11 @@ public static class CourseSceneBuilder
         var road = new GameObject(host, RoadObject);
         road.AddComponent<MeshCollider>(c => c.Mesh = g.RoadCollider);
         var barrier = new GameObject(host, BarrierObject) { Tag = GameNames.WallTag };
-        barrier.AddComponent<MeshCollider>(c => c.Mesh = g.BarrierCollider);
+        barrier.AddComponent<MeshCollider>(c =>
+        {
+            c.Mesh = g.BarrierCollider;
+            CourseGeometry.GiveLikeABarrier(c);
+        });
         RaceScreenBuilder.Link(barrier.AddComponent<PenaltyTimer>(), host.Assets);
 
         foreach (var piece in g.Meshes)

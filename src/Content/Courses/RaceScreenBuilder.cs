@@ -16,7 +16,16 @@ public static class RaceScreenBuilder
     public const string PauseButtonObject = "Pause";
     public const string CameraButtonObject = "Camera";
 
-    private static readonly Color Plate = MenuArt.Ink.WithAlpha(0.62f);
+    /// <summary>
+    /// Width the screen needs to be whole: the tofu, the clock and the two buttons side by side along the
+    /// top. A tall window keeps the screen this wide rather than 1280, so it stays as large as it can.
+    /// </summary>
+    public const float LeastWidth = 900f;
+
+    private static readonly Color Plate = MenuArt.Ink.WithAlpha(0.72f);
+    // A light edge round the dark plates, so they stand out against a night sky as much as a day one.
+    private static readonly Color Rim = MenuArt.Cream.WithAlpha(0.38f);
+    private const float RimWidth = 3f;
     private static readonly Color Label = new(0.86f, 0.84f, 0.78f);
 
     /// <summary>The clock and countdown objects; built before any part of the run starts.</summary>
@@ -31,10 +40,10 @@ public static class RaceScreenBuilder
         var assets = host.Assets;
         var panel = assets.Load<Sprite>(MenuArt.PanelPath);
         var canvas = Ui.Canvas(host, CanvasObject, sortOrder: 1);
+        canvas.GetComponent<Canvas>()!.ReferenceWidth = LeastWidth;
 
         // The line at the top: clock and speed.
-        var hudPlate = Ui.Rect(canvas, "HUD", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(420, 64));
-        Ui.Image(hudPlate, panel, Plate);
+        var hudPlate = RimmedPlate(canvas, "HUD", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(420, 64), panel);
         var clock = Ui.Text(hudPlate, "Clock", "00:00:000", 38, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(230, 56), MenuArt.Cream, TextAlign.Center, bold: true);
         var speed = Ui.Text(hudPlate, "Speed", "0 km/h", 26, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(150, 50), MenuArt.Accent, TextAlign.Center, bold: true);
         hudPlate.AddComponent<RaceHud>(h =>
@@ -44,8 +53,7 @@ public static class RaceScreenBuilder
         });
 
         // The tofu, top left.
-        var tofuPlate = Ui.Rect(canvas, "Tofu Plate", new Vector2(0f, 1f), new Vector2(96, -100), new Vector2(152, 176));
-        Ui.Image(tofuPlate, panel, Plate);
+        var tofuPlate = RimmedPlate(canvas, "Tofu Plate", new Vector2(0f, 1f), new Vector2(96, -100), new Vector2(152, 176), panel);
         var health = Ui.Rect(tofuPlate, GameNames.HealthObject, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(128, 128));
         Ui.Image(health, assets.Load<Sprite>(RaceArt.TofuPaths[0]), Color.White, preserveAspect: true);
         Ui.Text(tofuPlate, "Tofu Label", "TOFU", 20, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(140, 28), Label, bold: true);
@@ -60,6 +68,11 @@ public static class RaceScreenBuilder
             t.number1 = assets.Load<Sprite>(RaceArt.Countdown1Path);
             t.go = assets.Load<Sprite>(RaceArt.GoPath);
         });
+
+        // Who drives, while the autopilot has the car or has just handed it over.
+        var notice = canvas.AddComponent<AutopilotNotice>();
+        notice.Driving = NoticeLine(canvas, "Autopilot Notice", "AUTOPILOT  ·  steer or press a pedal to take over", panel);
+        notice.HandedOver = NoticeLine(canvas, "Handed Over Notice", "YOUR CAR NOW", panel);
 
         var results = BuildResults(canvas, assets);
 
@@ -107,12 +120,34 @@ public static class RaceScreenBuilder
         string[] labels = { "Race time", "Penalty", "Total", "Tofu intact", "Reward" };
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = -130 - i * 56;
+            float y = -124 - i * 52;
             bool total = i == 2;
-            Ui.Text(overlay, labels[i] + " Label", labels[i], 30, new Vector2(0.5f, 1f), new Vector2(-150, y), new Vector2(280, 48), Label, TextAlign.Left);
-            rows[i] = Ui.Text(overlay, labels[i] + " Value", "", total ? 36 : 32, new Vector2(0.5f, 1f), new Vector2(150, y), new Vector2(280, 48), i == 4 ? MenuArt.Accent : MenuArt.Cream, TextAlign.Right, bold: true);
+            Ui.Text(overlay, labels[i] + " Label", labels[i], 30, new Vector2(0.5f, 1f), new Vector2(-150, y), new Vector2(280, 46), Label, TextAlign.Left);
+            rows[i] = Ui.Text(overlay, labels[i] + " Value", "", total ? 36 : 32, new Vector2(0.5f, 1f), new Vector2(150, y), new Vector2(280, 46), i == 4 ? MenuArt.Accent : MenuArt.Cream, TextAlign.Right, bold: true);
         }
-        return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4]);
+        // Under a line, what the purse holds now, this run's pay included.
+        Ui.Image(Ui.Rect(overlay, "Purse Divider", new Vector2(0.5f, 1f), new Vector2(0, -364), new Vector2(580, 2)), null, MenuArt.Cream.WithAlpha(0.25f));
+        Ui.Text(overlay, "Purse Label", "Purse", 26, new Vector2(0.5f, 1f), new Vector2(-150, -396), new Vector2(280, 40), Label, TextAlign.Left);
+        var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(150, -396), new Vector2(280, 40), MenuArt.Cream, TextAlign.Right, bold: true);
+        return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse);
+    }
+
+    /// <summary>A dark plate with a light edge: the edge is a plate a little larger, laid just behind it.</summary>
+    private static GameObject RimmedPlate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? panel)
+    {
+        Ui.Image(Ui.Rect(parent, name + " Rim", anchor, position, size + new Vector2(2 * RimWidth, 2 * RimWidth)), panel, Rim);
+        var plate = Ui.Rect(parent, name, anchor, position, size);
+        Ui.Image(plate, panel, Plate);
+        return plate;
+    }
+
+    /// <summary>One line of the notice under the clock, on its own rimmed plate.</summary>
+    private static GameObject NoticeLine(GameObject canvas, string name, string text, Sprite? panel)
+    {
+        var line = Ui.Rect(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(560, 38));
+        var plate = RimmedPlate(line, name + " Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 38), panel);
+        Ui.Text(plate, name + " Text", text, 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 34), MenuArt.Cream, bold: true);
+        return line;
     }
 
     private static UIButton ExitButton(GameObject canvas, string name, string label, string iconPath, Vector2 at, AssetRegistry assets)
@@ -134,6 +169,7 @@ public static class RaceScreenBuilder
         line.TotalTimeDisplay = t.Total;
         line.TofuPercentDisplay = t.Tofu;
         line.RewardDisplay = t.Reward;
+        line.PurseDisplay = t.Purse;
     }
 
     /// <summary>The seven tofu pictures on the barrier's damage counter.</summary>
@@ -149,7 +185,7 @@ public static class RaceScreenBuilder
         penalty.tofu6 = assets.Load<Sprite>(p[6]);
     }
 
-    public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward);
+    public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward, UIText Purse);
 
     public readonly record struct RaceScreen(FinishTexts Results);
 }

@@ -30,22 +30,27 @@ public static class LevelSelectBuilder
     /// <summary>Paints the chooser's pictures; safe off the main thread.</summary>
     public static void Prepare() => LevelSelectArt.PaintAll();
 
-    public static LevelSelect Build(GameObject canvas)
+    /// <summary>
+    /// Builds the chooser under <paramref name="parent"/>, its numbers (laid out for a 1280x720 canvas)
+    /// times <paramref name="k"/>, so it sits in a canvas of another size at the same share of the screen.
+    /// </summary>
+    public static LevelSelect Build(GameObject parent, float k = 1f)
     {
-        var assets = canvas.Host.Assets;
-        var panel = Ui.Rect(canvas, PanelName, Bottom, new Vector2(0, 250), new Vector2(LevelSelectArt.PanelWidth, LevelSelectArt.PanelHeight));
+        var assets = parent.Host.Assets;
+        Vector2 V(float x, float y) => new Vector2(x, y) * k;
+        var panel = Ui.Rect(parent, PanelName, Bottom, V(0, 250), V(LevelSelectArt.PanelWidth, LevelSelectArt.PanelHeight));
         Ui.Image(panel, assets.Load<Sprite>(LevelSelectArt.PanelPath), Color.White);
         var ls = panel.AddComponent<LevelSelect>();
 
-        Ui.Text(panel, "Caption", "CHOOSE A COURSE", 15, new Vector2(0f, 1f), new Vector2(150, -30), new Vector2(240, 22), MenuArt.Accent, TextAlign.Left, bold: true);
+        Ui.Text(panel, "Caption", "CHOOSE A COURSE", 15 * k, new Vector2(0f, 1f), V(150, -30), V(240, 22), MenuArt.Accent, TextAlign.Left, bold: true);
 
         // The marks come before the pages so they glow from behind the cards.
         var marks = new GameObject[4];
         var highlight = assets.Load<Sprite>(LevelSelectArt.HighlightPath);
-        var markSize = new Vector2(LevelSelectArt.CardWidth + 2 * LevelSelectArt.HighlightPad, LevelSelectArt.CardHeight + 2 * LevelSelectArt.HighlightPad);
+        var markSize = V(LevelSelectArt.CardWidth + 2 * LevelSelectArt.HighlightPad, LevelSelectArt.CardHeight + 2 * LevelSelectArt.HighlightPad);
         for (int i = 0; i < 4; i++)
         {
-            marks[i] = Ui.Rect(panel, "Selected" + (i + 1), Bottom, new Vector2(SlotX[i], CardY), markSize);
+            marks[i] = Ui.Rect(panel, "Selected" + (i + 1), Bottom, V(SlotX[i], CardY), markSize);
             Ui.Image(marks[i], highlight, Color.White);
         }
         ls.Selected1 = marks[0];
@@ -55,18 +60,18 @@ public static class LevelSelectBuilder
 
         var pages = new GameObject[CourseTable.Pages];
         foreach (var pass in CourseTable.Passes)
-            pages[pass.Page - 1] = Page(panel, ls, pass);
+            pages[pass.Page - 1] = Page(panel, ls, pass, k);
         ls.MtHaruna = pages[0];
         ls.Track19 = pages[1];
         ls.Track20 = pages[2];
         ls.Track21 = pages[3];
 
         float arrowX = SlotX[3] + LevelSelectArt.CardWidth / 2 + 50f;
-        var arrowSize = new Vector2(LevelSelectArt.ArrowSize, LevelSelectArt.ArrowSize);
+        var arrowSize = V(LevelSelectArt.ArrowSize, LevelSelectArt.ArrowSize);
         var arrows = panel.AddComponent<PageArrows>();
         arrows.Levels = ls;
-        arrows.Left = Ui.Button(panel, ArrowLeftName, Bottom, new Vector2(-arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowLeftPath), Color.White, ls.LevelSelectArrowLeft);
-        arrows.Right = Ui.Button(panel, ArrowRightName, Bottom, new Vector2(arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowRightPath), Color.White, ls.LevelSelectArrowRight);
+        arrows.Left = Ui.Button(panel, ArrowLeftName, Bottom, V(-arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowLeftPath), Color.White, ls.LevelSelectArrowLeft);
+        arrows.Right = Ui.Button(panel, ArrowRightName, Bottom, V(arrowX, CardY), arrowSize, assets.Load<Sprite>(LevelSelectArt.ArrowRightPath), Color.White, ls.LevelSelectArrowRight);
 
         // The footer: what the course pays, the best time on it, and the way in.
         var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
@@ -74,56 +79,57 @@ public static class LevelSelectBuilder
         // The plate lines up with the first card's left edge.
         float statsX = SlotX[0] - LevelSelectArt.CardWidth / 2 + LevelSelectArt.StatsWidth / 2;
         float rewardX = statsX - 125f, bestX = statsX + 115f;
-        Ui.Image(Ui.Rect(panel, "Stats Plate", Bottom, new Vector2(statsX, 70), new Vector2(LevelSelectArt.StatsWidth, LevelSelectArt.StatsHeight)),
+        Ui.Image(Ui.Rect(panel, "Stats Plate", Bottom, V(statsX, 70), V(LevelSelectArt.StatsWidth, LevelSelectArt.StatsHeight)),
             assets.Load<Sprite>(LevelSelectArt.StatsPlatePath), Color.White);
-        Ui.Text(panel, "Reward Caption", "Reward", 17, Bottom, new Vector2(rewardX, 90), new Vector2(220, 22), caption);
-        ls.RewardText = Ui.Text(panel, "Reward Text", "", 34, Bottom, new Vector2(rewardX, 58), new Vector2(240, 40), MenuArt.Accent, bold: true);
-        Ui.Image(Ui.Rect(panel, "Footer Divider", Bottom, new Vector2(statsX - 5f, 70), new Vector2(3, 52)), dot, MenuArt.Cream.WithAlpha(0.2f));
-        Ui.Text(panel, "Best Caption", "Best", 17, Bottom, new Vector2(bestX, 90), new Vector2(220, 22), caption);
-        ls.BestTimeDisplay = Ui.Text(panel, "Best Time", "", 34, Bottom, new Vector2(bestX, 58), new Vector2(260, 40), MenuArt.Cream, bold: true);
+        Ui.Text(panel, "Reward Caption", "Reward", 17 * k, Bottom, V(rewardX, 90), V(220, 22), caption);
+        ls.RewardText = Ui.Text(panel, "Reward Text", "", 34 * k, Bottom, V(rewardX, 58), V(240, 40), MenuArt.Accent, bold: true);
+        Ui.Image(Ui.Rect(panel, "Footer Divider", Bottom, V(statsX - 5f, 70), V(3, 52)), dot, MenuArt.Cream.WithAlpha(0.2f));
+        Ui.Text(panel, "Best Caption", "Best", 17 * k, Bottom, V(bestX, 90), V(220, 22), caption);
+        ls.BestTimeDisplay = Ui.Text(panel, "Best Time", "", 34 * k, Bottom, V(bestX, 58), V(260, 40), MenuArt.Cream, bold: true);
 
         float goX = SlotX[3] + LevelSelectArt.CardWidth / 2 - LevelSelectArt.GoWidth / 2;
-        var go = Ui.Button(panel, GoName, Bottom, new Vector2(goX, 70), new Vector2(LevelSelectArt.GoWidth, LevelSelectArt.GoHeight),
-            assets.Load<Sprite>(LevelSelectArt.GoPlatePath), Color.White, ls.LevelSelectButton, "DRIVE", 36, MenuArt.Ink);
+        var go = Ui.Button(panel, GoName, Bottom, V(goX, 70), V(LevelSelectArt.GoWidth, LevelSelectArt.GoHeight),
+            assets.Load<Sprite>(LevelSelectArt.GoPlatePath), Color.White, ls.LevelSelectButton, "DRIVE", 36 * k, MenuArt.Ink);
         go.AutoFocus = true;
         return ls;
     }
 
     /// <summary>One pass's page: its name, its character, its four cards and its own lit dot among four.</summary>
-    private static GameObject Page(GameObject panel, LevelSelect ls, CoursePass pass)
+    private static GameObject Page(GameObject panel, LevelSelect ls, CoursePass pass, float k)
     {
         var assets = panel.Host.Assets;
+        Vector2 V(float x, float y) => new Vector2(x, y) * k;
         var page = Ui.Fill(panel, pass.PageName);
-        Ui.ShadowedText(page, "Heading", pass.Name, 42, Top, new Vector2(0, -46), new Vector2(700, 54), MenuArt.Cream);
-        Ui.Text(page, "Character", pass.Character, 20, Top, new Vector2(0, -86), new Vector2(800, 28), MenuArt.Cream.WithAlpha(0.72f));
+        Ui.ShadowedText(page, "Heading", pass.Name, 42 * k, Top, V(0, -46), V(700, 54), MenuArt.Cream);
+        Ui.Text(page, "Character", pass.Character, 20 * k, Top, V(0, -86), V(800, 28), MenuArt.Cream.WithAlpha(0.72f));
 
         var frame = assets.Load<Sprite>(LevelSelectArt.CardFramePath);
-        var cardSize = new Vector2(LevelSelectArt.CardWidth, LevelSelectArt.CardHeight);
-        var badgeSize = new Vector2(LevelSelectArt.BadgeSize, LevelSelectArt.BadgeSize);
+        var cardSize = V(LevelSelectArt.CardWidth, LevelSelectArt.CardHeight);
+        var badgeSize = V(LevelSelectArt.BadgeSize, LevelSelectArt.BadgeSize);
         foreach (var course in CourseTable.All)
         {
             if (course.Pass != pass)
                 continue;
             int slot = course.Slot - 1;
-            var card = Ui.Button(page, pass.PageName + " " + CourseLabels[slot], Bottom, new Vector2(SlotX[slot], CardY), cardSize,
+            var card = Ui.Button(page, pass.PageName + " " + CourseLabels[slot], Bottom, V(SlotX[slot], CardY), cardSize,
                 assets.Load<Sprite>(LevelSelectArt.ThumbnailPath(pass.Key, course.Night)), Color.White, Operation(ls, course));
             var go = card.GameObject;
             Ui.Image(Ui.Fill(go, "Frame"), frame, Color.White);
-            Ui.Image(Ui.Rect(go, "Slope", new Vector2(0f, 1f), new Vector2(24, -24), badgeSize),
+            Ui.Image(Ui.Rect(go, "Slope", new Vector2(0f, 1f), V(24, -24), badgeSize),
                 assets.Load<Sprite>(course.Uphill ? LevelSelectArt.UphillBadgePath : LevelSelectArt.DownhillBadgePath), Color.White, preserveAspect: true);
             if (course.Night)
             {
-                Ui.Image(Ui.Rect(go, "Night", new Vector2(1f, 1f), new Vector2(-24, -24), badgeSize),
+                Ui.Image(Ui.Rect(go, "Night", new Vector2(1f, 1f), V(-24, -24), badgeSize),
                     assets.Load<Sprite>(LevelSelectArt.NightBadgePath), Color.White, preserveAspect: true);
             }
-            Ui.ShadowedText(go, "Label", CourseLabels[slot], 21, Bottom, new Vector2(0, 20), new Vector2(LevelSelectArt.CardWidth - 16, 28), MenuArt.Cream);
+            Ui.ShadowedText(go, "Label", CourseLabels[slot], 21 * k, Bottom, V(0, 20), V(LevelSelectArt.CardWidth - 16, 28), MenuArt.Cream);
         }
 
         var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
         for (int i = 0; i < CourseTable.Pages; i++)
         {
             var colour = i == pass.Page - 1 ? MenuArt.Accent : MenuArt.Cream.WithAlpha(0.3f);
-            Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, new Vector2((i - (CourseTable.Pages - 1) * 0.5f) * 22f, 128), new Vector2(11, 11)), dot, colour, preserveAspect: true);
+            Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, V((i - (CourseTable.Pages - 1) * 0.5f) * 22f, 128), V(11, 11)), dot, colour, preserveAspect: true);
         }
         return page;
     }

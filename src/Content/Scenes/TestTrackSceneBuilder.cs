@@ -136,7 +136,10 @@ public static class TestTrackSceneBuilder
         Static(host, "Roads", TestTrackGeometry.Roads, TestTrackGeometry.Roads);
         Static(host, "Markings", TestTrackGeometry.Markings, null);
         Static(host, "Hill Road", TestTrackGeometry.HillRoad, TestTrackGeometry.HillRoad);
-        Static(host, "Hill Barriers", TestTrackGeometry.HillBarriers, TestTrackGeometry.HillBarriers).Tag = GameNames.WallTag;
+        // The walls and barriers give as a course's barrier does, so a strike here feels as it does there.
+        var hillBarriers = Static(host, "Hill Barriers", TestTrackGeometry.HillBarriers, TestTrackGeometry.HillBarriers);
+        hillBarriers.Tag = GameNames.WallTag;
+        CourseGeometry.GiveLikeABarrier(hillBarriers.GetComponent<MeshCollider>()!);
         Static(host, "Jump", TestTrackGeometry.Ramp, TestTrackGeometry.Ramp);
         Static(host, "Scenery", TestTrackGeometry.Scenery, null);
         Static(host, "Mountains", TestTrackGeometry.Mountains, null);
@@ -147,6 +150,7 @@ public static class TestTrackSceneBuilder
         {
             c.Center = new Vector3(WallInnerX + WallThickness * 0.5f, GroundY + WallHeight * 0.5f, (WallStartZ + WallEndZ) * 0.5f);
             c.Size = new Vector3(WallThickness, WallHeight, WallEndZ - WallStartZ);
+            CourseGeometry.GiveLikeABarrier(c);
         });
 
         var bank = Static(host, "Bank", TestTrackGeometry.Bank, null);
@@ -157,6 +161,7 @@ public static class TestTrackSceneBuilder
             {
                 c.Center = center;
                 c.Size = size;
+                CourseGeometry.GiveLikeABarrier(c);
             });
         }
 

@@ -1,50 +1,49 @@
-using System.Numerics;
 using TofuRun.Engine;
 using TofuRun.Game;
 
 namespace TofuRun.Content;
 
-/// <summary>The title scene: the pass in the evening sun, the tofu turning in front of it, and the name.</summary>
+/// <summary>
+/// The title scene: the tofu shop's garage at dusk with the pass behind it, the camera at the main
+/// menu's menu view, the garage with its display spot and its two purchase sounds, and the one canvas
+/// of every menu panel.
+/// </summary>
 public static class TitleSceneBuilder
 {
-    /// <summary>Generates the valley off the main thread while the loading screen shows.</summary>
+    public const string GarageObject = "Garage";
+    public const string CameraObject = "Main Camera";
+
+    /// <summary>Builds the set and paints the menus off the main thread while the loading screen shows.</summary>
     public static object? Prepare()
     {
-        _ = TitleTerrain.Mesh;
-        _ = TitleTerrain.TofuMesh;
+        TitleSet.Prepare();
         LevelSelectBuilder.Prepare();
+        TitleMenuBuilder.Prepare();
         return null;
     }
 
     public static void Build(GameHost host, object? prepared)
     {
-        // Back from a paused run the sound comes on again here.
-        host.AudioVolume = 1f;
-        var camera = new GameObject(host, "Main Camera");
-        camera.Transform.Position = new Vector3(0, 40, -150);
-        camera.Transform.LookAt(new Vector3(10, 38, 200));
+        var camera = new GameObject(host, CameraObject);
+        camera.Transform.SetPositionAndRotation(MainMenu.MenuViewPosition, Rotations.Euler(MainMenu.MenuViewAngles));
         camera.AddComponent<Camera>(c =>
         {
-            c.BackgroundColor = new Color(0.55f, 0.68f, 0.86f);
-            c.FieldOfView = 50;
-            c.FarClipPlane = 2000;
+            c.BackgroundColor = new Color(0.36f, 0.26f, 0.36f);
+            c.FieldOfView = 50f;
+            // As wide across as a 4:3 picture at least: on a tall window the car on its spot stays whole.
+            c.MinHorizontalFieldOfView = 64f;
+            c.NearClipPlane = 0.1f;
+            c.FarClipPlane = 2500f;
         });
 
-        var terrain = new GameObject(host, "Mountains");
-        terrain.AddComponent<MeshRenderer>(r => r.Mesh = TitleTerrain.Mesh);
+        var spot = TitleSet.Build(host);
 
-        var tofu = new GameObject(host, "Tofu");
-        tofu.Transform.Position = new Vector3(0, 33, -95);
-        tofu.Transform.Rotation = Rotations.Euler(18, 30, 0);
-        tofu.AddComponent<MeshRenderer>(r => r.Mesh = TitleTerrain.TofuMesh);
-        tofu.AddComponent<Turntable>(t => t.DegreesPerSecond = 40);
+        // The two sources first: the garage takes the first for a purchase and the second for a refusal.
+        var garageObject = new GameObject(host, GarageObject);
+        garageObject.AddComponent<AudioSource>(s => s.Clip = host.Assets.Load<SoundClip>(CarSounds.PurchasePath));
+        garageObject.AddComponent<AudioSource>(s => s.Clip = host.Assets.Load<SoundClip>(CarSounds.RefusalPath));
+        var garage = garageObject.AddComponent<carselect>(g => g.loadspot = spot);
 
-        var canvas = Ui.Canvas(host, "Title Canvas");
-        Ui.ShadowedText(canvas, "Title", "TofuRun", 110, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1000, 130), MenuArt.Cream);
-        // The tagline sits just under the title, clear of the course chooser below.
-        var band = Ui.Rect(canvas, "Tagline Band", new Vector2(0.5f, 0f), new Vector2(0, 507), new Vector2(720, 40));
-        Ui.Image(band, host.Assets.Load<Sprite>(MenuArt.PanelPath), MenuArt.Ink.WithAlpha(0.55f));
-        Ui.Text(canvas, "Tagline", "Deliver the tofu down the pass, and don't break it.", 24, new Vector2(0.5f, 0f), new Vector2(0, 507), new Vector2(1000, 36), Color.White);
-        LevelSelectBuilder.Build(canvas);
+        TitleMenuBuilder.Build(host, camera.Transform, garage);
     }
 }

@@ -42,12 +42,17 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         // raylib's own lines about a missing device would be more warnings; the one below says it all.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // ALSA's own, dozens of lines on standard error without a sound card, likewise.
+        AlsaMessages.Quiet();
         try
         {
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                log.Warning("No sound device could be opened; the game runs silent.");
+                var alsa = AlsaMessages.First;
+                log.Warning(alsa == null
+                    ? "No sound device could be opened; the game runs silent."
+                    : $"No sound device could be opened (ALSA: {alsa}); the game runs silent.");
                 return new RaylibAudioOutput(log, false);
             }
             Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);

@@ -5,8 +5,8 @@ namespace TofuRun.Desktop.Input;
 
 /// <summary>
 /// Hands one frame's <see cref="ControlState"/> to the host before it steps: pedal, wheel and the
-/// shortcut keys into its input under the game's <see cref="ControlNames"/>, the pointer and the focus
-/// keys to its event system.
+/// shortcut keys (pause, camera, back, left and right) into its input under the game's
+/// <see cref="ControlNames"/>, the pointer and the focus keys to its event system.
 /// </summary>
 public static class ControlFeed
 {
@@ -19,6 +19,14 @@ public static class ControlFeed
             host.Input.Press(ControlNames.Pause);
         if (c.CameraPressed)
             host.Input.Press(ControlNames.Camera);
+        // Esc is pause on the road and back in the menus; no screen has buttons for both.
+        if (c.BackPressed)
+            host.Input.Press(ControlNames.Back);
+        // Left and right browse where a screen has buttons for them (the garage); elsewhere they move the focus.
+        if (c.NavigateX < 0)
+            host.Input.Press(ControlNames.Left);
+        else if (c.NavigateX > 0)
+            host.Input.Press(ControlNames.Right);
         host.Ui.Input = UiInputFrom(c, screenWidth, screenHeight);
     }
 

@@ -34,6 +34,7 @@ public sealed class ControlMixer
             Steering = Math.Clamp(keySteer + padSteer + screenSteer, -1f, 1f),
             PausePressed = raw.PauseKey || (raw.GamepadPresent && raw.StartPressed),
             CameraPressed = raw.CameraKey,
+            BackPressed = raw.BackKey || (raw.GamepadPresent && raw.PadBack),
             Pointer = raw.Pointer,
             PointerDown = raw.PointerDown,
             PointerPressed = raw.PointerPressed,

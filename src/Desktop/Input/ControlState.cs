@@ -21,6 +21,9 @@ public readonly record struct ControlState
     /// <summary>The camera button was pressed this frame (C).</summary>
     public bool CameraPressed { get; init; }
 
+    /// <summary>Back was pressed this frame (Esc, or the gamepad's B): the menus' back buttons.</summary>
+    public bool BackPressed { get; init; }
+
     /// <summary>Mouse position in window pixels, y down.</summary>
     public Vector2 Pointer { get; init; }
 
@@ -56,6 +59,7 @@ public struct RawControls
     public bool RightKey;
     public bool PauseKey;
     public bool CameraKey;
+    public bool BackKey;
 
     /// <summary>Presses this frame that move or use the keyboard focus.</summary>
     public int NavigateX;
@@ -71,6 +75,7 @@ public struct RawControls
     public float LeftTrigger;
     public float LeftStickX;
     public bool StartPressed;
+    public bool PadBack;
     public int PadNavigateX;
     public int PadNavigateY;
     public bool PadSubmit;

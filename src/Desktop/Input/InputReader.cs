@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TofuRun.Engine;
 
 namespace TofuRun.Desktop.Input;
 
@@ -8,6 +9,8 @@ public sealed class InputReader
     private const int MaxGamepads = 4;
 
     private readonly ControlMixer _mixer = new();
+    private readonly ClickQueue _clicks = new();
+    private bool _clicksHooked;
 
     public ControlState Current { get; private set; }
 
@@ -17,6 +20,16 @@ public sealed class InputReader
     /// <summary>The on-screen pedals and steering pad, as the mouse left them this frame.</summary>
     public OnScreenControls OnScreen { get; } = new();
 
+    /// <summary>Takes the left button's events from the open window, so clicks between two frames count too; logs how it went.</summary>
+    public void CatchQuickClicks(Log log)
+    {
+        var why = MouseButtonHook.Install(_clicks);
+        _clicksHooked = why == null;
+        log.Info(why == null
+            ? "Mouse: every click counts, also one between two frames."
+            : $"Mouse: a click between two frames goes unseen ({why}).");
+    }
+
     /// <summary>
     /// Reads everything; <paramref name="onScreenShown"/> is whether the on-screen controls are up, and
     /// <paramref name="pointerOnButton"/> whether the mouse is over an on-screen button, which a press
@@ -25,6 +38,9 @@ public sealed class InputReader
     public ControlState Read(bool onScreenShown, bool pointerOnButton = false)
     {
         Keys.Collect();
+        var button = _clicksHooked
+            ? _clicks.Take()
+            : new ButtonFrame(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         var raw = new RawControls
         {
             AccelerateKey = Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
@@ -33,15 +49,16 @@ public sealed class InputReader
             RightKey = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
             PauseKey = Keys.Pressed(KeyboardKey.Escape) || Keys.Pressed(KeyboardKey.P),
             CameraKey = Keys.Pressed(KeyboardKey.C),
+            BackKey = Keys.Pressed(KeyboardKey.Escape),
             NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
             NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),
             TabKey = Keys.Pressed(KeyboardKey.Tab),
             ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
             SubmitKey = Keys.Pressed(KeyboardKey.Enter) || Keys.Pressed(KeyboardKey.KpEnter) || Keys.Pressed(KeyboardKey.Space),
             Pointer = Raylib.GetMousePosition(),
-            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            PointerDown = button.Down,
+            PointerPressed = button.Pressed,
+            PointerReleased = button.Released,
         };
         int pad = FirstGamepad();
         if (pad >= 0)
@@ -51,6 +68,7 @@ public sealed class InputReader
             raw.LeftTrigger = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger);
             raw.LeftStickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             raw.StartPressed = Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight);
+            raw.PadBack = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight);
             raw.PadNavigateX = PadPressed(pad, GamepadButton.LeftFaceRight) - PadPressed(pad, GamepadButton.LeftFaceLeft);
             raw.PadNavigateY = PadPressed(pad, GamepadButton.LeftFaceUp) - PadPressed(pad, GamepadButton.LeftFaceDown);
             raw.PadSubmit = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);

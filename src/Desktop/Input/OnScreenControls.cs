@@ -1,4 +1,5 @@
 using System.Numerics;
+using TofuRun.Engine;
 
 namespace TofuRun.Desktop.Input;
 
@@ -55,13 +56,14 @@ public readonly record struct OnScreenLayout(ScreenBox Accelerator, ScreenBox Br
         return new OnScreenLayout(accelerator, brake, pad, s);
     }
 
-    /// <summary>Window pixels per reference unit, width and height weighed alike (as Canvas.ScaleFor does).</summary>
-    public static float ScaleFor(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-            return 1f;
-        return MathF.Sqrt(width / ReferenceWidth * (height / ReferenceHeight));
-    }
+    /// <summary>Width the pad, the pedals and the room between them need, in reference units.</summary>
+    public const float LeastWidth = 2f * Margin + PadWidth + 2f * PedalGap + BrakeWidth + AcceleratorWidth;
+
+    /// <summary>
+    /// Window pixels per reference unit, as canvases scale: the 720 units of height fit, and so does the
+    /// width the controls need, so a tall window shrinks them only as far as they must to stay apart.
+    /// </summary>
+    public static float ScaleFor(int width, int height) => Canvas.FitScale(width, height, LeastWidth, ReferenceHeight);
 
     /// <summary>Radius of the steering pad's knob.</summary>
     public float KnobRadius => SteeringPad.Height * 0.36f;

@@ -70,13 +70,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!(far > near))
             far = near + 1f;
         var view = GlSpace.View(camPosition, camRotation);
-        var projection = GlSpace.Perspective(camera.FieldOfView, height > 0 ? (float)width / height : 1f, near, far);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float fieldOfView = camera.VerticalFieldOfViewFor(aspect);
+        var projection = GlSpace.Perspective(fieldOfView, aspect, near, far);
         var frustum = ViewFrustum.FromClipMatrix(view * projection);
 
         var light = Lighting.Evaluate(host, camera, preset, far, frustum);
         Raylib.ClearBackground(light.HasSky ? ToRaylib(light.FogColor) : Colors.ToRaylib(camera.BackgroundColor));
         if (light.HasSky)
-            _sky.Draw(light, camRotation, camera.FieldOfView, width, height);
+            _sky.Draw(light, camRotation, fieldOfView, width, height);
         _shader.Apply(light, Lighting.Selection, camPosition);
 
         // Raylib's 3D mode sets up depth testing and restores the 2D matrices after; the matrices

@@ -68,12 +68,12 @@ public sealed class CourseRunAids : IFrameSystem
     /// <summary>The finish line of the course in place, once it has run.</summary>
     public static FinishLine? Result(GameHost host) => host.FindObjectOfType<FinishLine>() is { Finishes: > 0 } line ? line : null;
 
-    /// <summary>Game seconds from the autopilot's release to the finish, or null.</summary>
+    /// <summary>Game seconds from the autopilot's release to the finish, or null (also when the player took the car over).</summary>
     public static double? AutopilotSeconds(GameHost host)
     {
         var finish = Result(host);
         var pilot = host.FindObjectOfType<Autopilot>();
-        if (finish == null || pilot == null || float.IsNaN(pilot.ReleasedTime))
+        if (finish == null || pilot == null || pilot.TakenOver || float.IsNaN(pilot.ReleasedTime))
             return null;
         return Math.Round(finish.FirstFinishTime - pilot.ReleasedTime, 3);
     }

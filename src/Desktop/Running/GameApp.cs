@@ -180,6 +180,8 @@ public static class GameApp
         report.Add("purse", () => (long)host.Profile.LoadInt(ProfileKeys.Purse, 0));
         report.Add("bestTime", () => CourseRunAids.BestTime(host) ?? double.NaN);
         report.Add("car", (Func<string?>)(() => host.FindObjectOfType<CarSpawner>()?.SpawnedCar));
+        report.Add("style", (Func<string?>)(() => host.FindObjectOfType<CarSpawner>() is { SpawnedCar: not null } s ? s.styletoload : null));
+        report.Add("stage", (Func<string?>)(() => host.FindObjectOfType<Stage2CarControl>() is { } c ? GameNames.Stages[(int)c.gripType] : null));
         report.Add("autopilotSeconds", () => CourseRunAids.AutopilotSeconds(host) ?? double.NaN);
         report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);

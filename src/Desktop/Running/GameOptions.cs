@@ -68,5 +68,5 @@ public sealed class RunControl
     public void RequestStop() => _stopRequested = true;
 
     public bool ShouldQuit(TofuRun.Engine.GameHost host) =>
-        _stopRequested || (_quitAfter is double limit && host.Time.UnscaledTime >= limit - 1e-6) || (_finished != null && _finished(host));
+        _stopRequested || host.QuitRequested || (_quitAfter is double limit && host.Time.UnscaledTime >= limit - 1e-6) || (_finished != null && _finished(host));
 }

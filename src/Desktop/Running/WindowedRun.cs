@@ -18,6 +18,9 @@ public static class WindowedRun
     /// <summary>Longest frame the game is told about; a stall (a dragged window, a breakpoint) must not fling the car.</summary>
     public const double MaxFrameDt = 0.1;
 
+    /// <summary>The step of the first frame, and of the frame that starts a newly built scene.</summary>
+    public const double FreshSceneDt = 1.0 / 60.0;
+
     public static int Run(GameHost host, GameOptions options, RunControl control, FrameStats stats)
     {
         var log = host.Log;
@@ -64,6 +67,7 @@ public static class WindowedRun
     private static int Loop(GameHost host, GameOptions options, RunControl control, FrameStats stats, FramePacing pacing, SceneRenderer scene, UiRenderer ui, FontSet fonts)
     {
         var input = new InputReader();
+        input.CatchQuickClicks(host.Log);
         var overlay = new DebugOverlay();
         bool screenshotFailed = false;
         host.LoadScene(GameContent.StartupScene);
@@ -71,12 +75,14 @@ public static class WindowedRun
         var wall = Stopwatch.StartNew();
         long previous = 0;
         double frameMs = 0, updateMs = 0;
+        bool snapshot = false;
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
-            double dt = previous == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+            double dt = previous == 0 ? FreshSceneDt : Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
             previous = start;
-            dt = Math.Clamp(dt, 0.0, MaxFrameDt);
+            // The time a scene took to build is none of its own: its first frame is an ordinary one.
+            dt = host.SceneReady ? Math.Clamp(dt, 0.0, MaxFrameDt) : Math.Min(dt, FreshSceneDt);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             pacing.Apply(host.Time.TargetFrameRate);
@@ -90,24 +96,35 @@ public static class WindowedRun
                 Raylib.ToggleBorderlessWindowed();
             if (input.Keys.Pressed(KeyboardKey.F3))
                 overlay.Visible = !overlay.Visible;
-            bool snapshot = input.Keys.Pressed(KeyboardKey.F12);
+            snapshot |= input.Keys.Pressed(KeyboardKey.F12);
             host.Step((float)dt);
             long updated = Stopwatch.GetTimestamp();
 
             bool ending = control.ShouldQuit(host) || Raylib.WindowShouldClose();
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            Raylib.BeginDrawing();
-            scene.Draw(host, width, height, overlay.Visible);
-            ui.Draw(host, width, height);
-            if (input.OnScreen.Visible)
-                OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
-            overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs);
-            // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
-            if (ending && options.ScreenshotPath != null)
-                screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);
-            if (snapshot)
-                Screenshot.Save(Screenshot.NextPath(options.ProfilePath), host.Log);
-            EndFrame(pacing, start);
+            // A scene built at the end of this step has not started yet: the window keeps showing the last
+            // frame until the next step has set it up. The very last frame is drawn whatever it holds, for
+            // the screenshot asked for at the end.
+            if (host.SceneReady || ending)
+            {
+                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                scene.Draw(host, width, height, overlay.Visible);
+                ui.Draw(host, width, height);
+                if (input.OnScreen.Visible)
+                    OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
+                overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs, height);
+                // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
+                if (ending && options.ScreenshotPath != null)
+                    screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);
+                if (snapshot)
+                    Screenshot.Save(Screenshot.NextPath(options.ProfilePath), host.Log);
+                snapshot = false;
+                EndFrame(pacing, start, swap: true);
+            }
+            else
+            {
+                EndFrame(pacing, start, swap: false);
+            }
 
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
             updateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
@@ -123,11 +140,15 @@ public static class WindowedRun
     /// <summary>
     /// What raylib's EndDrawing does, by hand through its custom frame calls: EndDrawing would also save
     /// a screenshot%03i.png into the working directory on every F12, beside the game's own screenshot.
+    /// A frame that drew nothing does not swap, so the window goes on showing the last one.
     /// </summary>
-    private static void EndFrame(FramePacing pacing, long frameStart)
+    private static void EndFrame(FramePacing pacing, long frameStart, bool swap)
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
+        if (swap)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
         if (pacing.FrameSeconds > 0.0)
         {
             double left = pacing.FrameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;

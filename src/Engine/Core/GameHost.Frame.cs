@@ -12,9 +12,17 @@ public sealed partial class GameHost
     private readonly List<Component> _lateUpdates = new();
     private readonly List<Component> _pendingStarts = new();
     private bool _inFrame;
+    private bool _sceneReady = true;
     private double _accumulator;
 
     public bool InFrame => _inFrame;
+
+    /// <summary>
+    /// Whether the scene in place has had its start-up: false from the moment a scene is built until the
+    /// start hooks at the top of the next frame have run. Until then it is half set up (every page of a
+    /// chooser showing, a results panel its finish line has not hidden yet), so nothing of it is drawn.
+    /// </summary>
+    public bool SceneReady => _sceneReady;
 
     /// <summary>Tests set this so a failing hook fails the test instead of only being logged.</summary>
     public bool ThrowOnHookFailure { get; set; }
@@ -31,6 +39,13 @@ public sealed partial class GameHost
         {
             var t = Time;
             t.FrameCount++;
+            // A scene built at the end of the last frame starts before anything reads its controls or
+            // presses its buttons; its start-up sees the clock as it stood when the scene came in.
+            if (!_sceneReady)
+            {
+                RunPendingStarts();
+                _sceneReady = true;
+            }
             for (int i = 0; i < _startSystems.Count; i++)
                 _startSystems[i].Tick(this);
             // Buttons first: a pause pressed this frame already holds this frame's clock.
@@ -40,7 +55,7 @@ public sealed partial class GameHost
             t.UnscaledTimeValue += dt;
             t.ScaledTime += t.FrameDelta;
 
-            // Fixed steps. Components that just arrived start first, so no fixed step finds them unready.
+            // Fixed steps. Components the buttons just made start first, so no fixed step finds them unready.
             RunPendingStarts();
             if (t.TimeScale > 0f)
                 RunFixedSteps(t);
@@ -163,6 +178,9 @@ public sealed partial class GameHost
             _pendingStarts.RemoveRange(kept, done - kept);
         }
     }
+
+    /// <summary>A new scene is built: it stays undrawn until the next frame has started it.</summary>
+    internal void SceneBuilt() => _sceneReady = false;
 
     private void EndOfFrame()
     {

@@ -40,6 +40,9 @@ public sealed partial class GameHost : IDisposable
         _scenes = new SceneSwitcher(this);
         Mixer = new AudioMixer();
         _endSystems.Add(Mixer);
+        // Tweens come first among the late systems: what the game adds later sees them moved.
+        Tweens = new TweenRunner();
+        _lateSystems.Add(Tweens);
         Current = this;
     }
 
@@ -57,6 +60,12 @@ public sealed partial class GameHost : IDisposable
     public AudioMixer Mixer { get; }
 
     public Log Log { get; }
+
+    /// <summary>Slides and turns, moved after the after-updates hooks on scaled time.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The game asked to end (the title's Quit); the program finishes the frame and closes.</summary>
+    public bool QuitRequested { get; private set; }
 
     public AssetRegistry Assets { get; }
 
@@ -118,6 +127,15 @@ public sealed partial class GameHost : IDisposable
     }
 
     public void MakeCurrent() => Current = this;
+
+    /// <summary>Asks the program to end after this frame, as closing the window would.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+            return;
+        QuitRequested = true;
+        Log.Info("Quit asked for.");
+    }
 
     public void Dispose()
     {

@@ -19,6 +19,19 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// How deep a body may press into this collider while it gives, as a guard rail or a crash cushion
+    /// does: it holds a push up to <see cref="YieldForce"/> rigidly, and a harder one bends it, so that a
+    /// heavy blow is spread over a few hundredths of a second. 0, the default, is rigid.
+    /// </summary>
+    public float Give { get; set; }
+
+    /// <summary>The push, in force units, that a giving collider holds without bending.</summary>
+    public float YieldForce { get; set; }
+
+    /// <summary>While it bends, how fast the rest of an approach into it dies away, per second.</summary>
+    public float GiveRate { get; set; } = 30f;
+
     /// <summary>The rigid body this collider moves with, or null for a fixed one.</summary>
     public Rigidbody? AttachedRigidbody { get; internal set; }
 

@@ -120,12 +120,23 @@ public sealed partial class PhysicsWorld
             var ct = c.Transform;
             var toFrame = Matrix4x4.CreateFromQuaternion(ct.Rotation) * Matrix4x4.CreateTranslation(ct.Position) * worldToBody;
             int before = _shapeBuffer.Count;
-            c.BuildShapes(_shapeBuffer, toFrame, ct.LossyScale);
+            try
+            {
+                c.BuildShapes(_shapeBuffer, toFrame, ct.LossyScale);
+            }
+            catch (Exception e)
+            {
+                _shapeBuffer.RemoveRange(before, _shapeBuffer.Count - before);
+                _log?.ErrorOnce("physics-shape:" + c.GetType().Name, $"The collider {c} could not be built: {e.Message}");
+                continue;
+            }
             for (int i = before; i < _shapeBuffer.Count; i++)
                 _shapeOwners[_shapeBuffer[i].ShapeId] = c;
         }
 
         var body = _world.CreateRigidBody();
+        var inertia = rb.InertiaTensor;
+        bool givenInertia = inertia.X > 0f && inertia.Y > 0f && inertia.Z > 0f && float.IsFinite(inertia.X + inertia.Y + inertia.Z);
         if (_shapeBuffer.Count > 0)
         {
             body.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
@@ -135,6 +146,8 @@ public sealed partial class PhysicsWorld
         {
             body.SetMassInertia(JSymmetricMatrix.Identity, rb.Mass, false);
         }
+        if (givenInertia)
+            body.SetMassInertia(JSymmetricMatrix.CreateScale(inertia.X, inertia.Y, inertia.Z), rb.Mass, false);
         body.Position = t.Position + Vector3.Transform(com, rot);
         body.Orientation = ToJQuaternion(rot);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TofuRun.Engine;
 
 // Collision-begin reports: Jitter's contacts gathered into one pair per two colliders, reported once, in
-// the first step in which they push, with the impulse summed over that step.
+// one fixed step after they first push, with the impulse summed over that window.
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, ContactPair> _pairs = new();
@@ -34,6 +35,8 @@ public sealed partial class PhysicsWorld
             pair.A = swap ? b : a;
             pair.B = swap ? a : b;
             pair.Impulse = Vector3.Zero;
+            pair.PassesLeft = -1;
+            pair.Bent = 0f;
             _pairs[key] = pair;
             _unreported.Add(pair);
         }
@@ -102,8 +105,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A pair is reported in the first step in which its contacts actually push: a contact found just
-    /// before touching carries no impulse yet, and reporting it would make every strike weigh nothing.
+    /// A pair is reported once its contacts have pushed for one fixed step's worth of Jitter steps, the
+    /// first of them the first that pushed, or sooner if it parts: a contact found just before touching
+    /// carries no impulse yet, and reporting it would make every strike weigh nothing; and a blow that
+    /// began late in a step would otherwise weigh less than the same blow begun early.
     /// </summary>
     private void ReportContacts(GameHost host)
     {
@@ -113,7 +118,8 @@ public sealed partial class PhysicsWorld
         for (int i = _unreported.Count - 1; i >= 0; i--)
         {
             var pair = _unreported[i];
-            if (pair.Impulse.LengthSquared() <= 0f)
+            bool parting = pair.PassesLeft > 0 && pair.Arbiters.Count == 0;
+            if (pair.PassesLeft != 0 && !parting)
                 continue;
             _unreported.RemoveAt(i);
             _pairScratch.Add(pair);
@@ -132,11 +138,26 @@ public sealed partial class PhysicsWorld
         _pairScratch.Clear();
     }
 
-    /// <summary>What each Jitter step pushed, summed over the fixed step for pairs not yet reported.</summary>
-    private void AddUpImpulses()
+    /// <summary>
+    /// After each Jitter step: lets colliders that give take back part of what their contacts pushed, and
+    /// adds what was pushed to the strikes not yet reported.
+    /// </summary>
+    private void AddUpImpulses(float passDt)
     {
-        foreach (var pair in _unreported)
-            pair.Impulse += ImpulseOnB(pair);
+        foreach (var pair in _pairs.Values)
+        {
+            var soft = pair.A.Give > 0f ? pair.A : pair.B.Give > 0f ? pair.B : null;
+            if (soft == null && pair.PassesLeft == 0)
+                continue;
+            var onB = ImpulseOnB(pair, soft, passDt);
+            if (pair.PassesLeft < 0 && onB.LengthSquared() > 0f)
+                pair.PassesLeft = CollisionPasses;
+            if (pair.PassesLeft > 0)
+            {
+                pair.Impulse += onB;
+                pair.PassesLeft--;
+            }
+        }
     }
 
     private static void Send(GameHost host, Collider self, Collision collision)
@@ -147,7 +168,14 @@ public sealed partial class PhysicsWorld
             host.DispatchCollision(rbObject, collision);
     }
 
-    private Vector3 ImpulseOnB(ContactPair pair)
+    /// <summary>
+    /// What the last Jitter step's contacts of a pair pushed onto its B. A collider that gives holds a
+    /// push up to its yield force rigidly; a harder one bends it: the contacts keep only the yield force
+    /// and a share of the rest and hand what they do not keep back to the bodies, until the approach they
+    /// let through adds up to as far as the collider gives. The body itself stays outside: Jitter stops
+    /// it at the surface each step, and what is handed back only makes the stop take longer.
+    /// </summary>
+    private Vector3 ImpulseOnB(ContactPair pair, Collider? soft, float passDt)
     {
         Vector3 total = Vector3.Zero;
         foreach (var arb in pair.Arbiters)
@@ -155,13 +183,58 @@ public sealed partial class PhysicsWorld
             ref var data = ref arb.Handle.Data;
             // Jitter's impulse pushes its second shape along the normal; turn it onto our B.
             float sign = _shapeOwners.TryGetValue(data.Key.Key2, out var second) && second == pair.B ? 1f : -1f;
-            total += sign * (Sum(ref data.Contact0) + Sum(ref data.Contact1) + Sum(ref data.Contact2) + Sum(ref data.Contact3));
+            // Only the slots the last solve used: a free slot keeps whatever its memory last held.
+            uint solved = data.UsageMask >> 4;
+            total += sign * (Pushed(ref data.Contact0, solved & 1) + Pushed(ref data.Contact1, solved & 2)
+                + Pushed(ref data.Contact2, solved & 4) + Pushed(ref data.Contact3, solved & 8));
         }
-        return total;
+        if (soft == null || pair.Bent >= soft.Give)
+            return total;
+        float pushed = total.Length();
+        float kept = MathF.Max(soft.YieldForce, 0f) * passDt + (1f - MathF.Exp(-MathF.Max(soft.GiveRate, 0f) * passDt)) * pushed;
+        if (!(pushed > kept))
+            return total;
+        float back = 1f - kept / pushed;
+        float through = 0f;
+        foreach (var arb in pair.Arbiters)
+        {
+            ref var data = ref arb.Handle.Data;
+            uint solved = data.UsageMask >> 4;
+            through += HandBack(arb, ref data.Contact0, solved & 1, back) + HandBack(arb, ref data.Contact1, solved & 2, back)
+                + HandBack(arb, ref data.Contact2, solved & 4, back) + HandBack(arb, ref data.Contact3, solved & 8, back);
+        }
+        pair.Bent += through * passDt;
+        return total * (kept / pushed);
     }
 
-    private static Vector3 Sum(ref ContactData.Contact c) =>
+    /// <summary>One contact's push onto Jitter's second body in the last step.</summary>
+    private static Vector3 Pushed(ref ContactData.Contact c, uint used) => used == 0 ? Vector3.Zero :
         (Vector3)c.Normal * c.Impulse + (Vector3)c.Tangent1 * c.TangentImpulse1 + (Vector3)c.Tangent2 * c.TangentImpulse2;
+
+    /// <summary>
+    /// Undoes <paramref name="share"/> of what a contact pushed in the last step; returns the speed that
+    /// lets through, as the moving body's change of velocity.
+    /// </summary>
+    private static float HandBack(Arbiter arb, ref ContactData.Contact c, uint used, float share)
+    {
+        if (used == 0)
+            return 0f;
+        JVector back = (JVector)Pushed(ref c, used) * share;
+        var b1 = arb.Body1;
+        var b2 = arb.Body2;
+        float through = 0f;
+        if (b1.MotionType == MotionType.Dynamic)
+        {
+            b1.ApplyImpulse(back, b1.Position + c.RelativePosition1, false);
+            through += back.Length() / b1.Mass;
+        }
+        if (b2.MotionType == MotionType.Dynamic)
+        {
+            b2.ApplyImpulse(-back, b2.Position + c.RelativePosition2, false);
+            through += back.Length() / b2.Mass;
+        }
+        return through;
+    }
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -177,6 +250,12 @@ public sealed partial class PhysicsWorld
         public Collider B = null!;
         public bool Ending;
         public Vector3 Impulse;
+
+        /// <summary>Jitter steps left to add up before the strike is reported; -1 before it first pushes, 0 once reported.</summary>
+        public int PassesLeft;
+
+        /// <summary>How far a giving collider of the pair has been bent so far.</summary>
+        public float Bent;
         public readonly List<Arbiter> Arbiters = new();
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < CollisionPasses; i++)
         {
             _world.Step(dt / CollisionPasses, multiThread: false);
-            AddUpImpulses();
+            AddUpImpulses(dt / CollisionPasses);
         }
 
         foreach (var entry in _entries)

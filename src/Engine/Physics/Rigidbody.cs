@@ -10,6 +10,7 @@ public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
     private Vector3 _centerOfMass;
+    private Vector3 _inertiaTensor;
     private bool _isKinematic;
     private bool _useGravity = true;
     private Vector3 _velocity;
@@ -47,6 +48,20 @@ public sealed class Rigidbody : Component
         set
         {
             _centerOfMass = value;
+            World?.MarkChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// Moments of inertia about the centre of mass along the object's own axes. Zero (the default), or
+    /// any part not above zero, takes them from the colliders as if the mass were spread evenly through them.
+    /// </summary>
+    public Vector3 InertiaTensor
+    {
+        get => _inertiaTensor;
+        set
+        {
+            _inertiaTensor = value;
             World?.MarkChanged(this);
         }
     }

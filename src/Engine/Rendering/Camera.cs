@@ -6,6 +6,22 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// The narrowest the view may be across, degrees; 0 for no limit. On a tall window the vertical field
+    /// of view widens to keep it, so what a scene frames (a car on its spot) stays in the picture.
+    /// </summary>
+    public float MinHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical field of view for a picture <paramref name="aspect"/> (width over height) wide.</summary>
+    public float VerticalFieldOfViewFor(float aspect)
+    {
+        if (!(MinHorizontalFieldOfView > 0f) || !(aspect > 0f))
+            return FieldOfView;
+        float half = MathF.Min(MinHorizontalFieldOfView, 170f) * 0.5f * Rotations.Deg2Rad;
+        float needed = 2f * MathF.Atan(MathF.Tan(half) / aspect) * Rotations.Rad2Deg;
+        return MathF.Min(MathF.Max(FieldOfView, needed), 120f);
+    }
+
     public float NearClipPlane { get; set; } = 0.3f;
 
     public float FarClipPlane { get; set; } = 1000f;

@@ -103,6 +103,7 @@ internal sealed class SceneSwitcher
     private void Replace(SceneDefinition scene, object? prepared)
     {
         _host.TearDownScene();
+        _host.SceneBuilt();
         ActiveSceneName = scene.Name;
         _host.BeginBatch();
         try

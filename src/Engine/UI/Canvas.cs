@@ -3,26 +3,39 @@ using System.Numerics;
 namespace TofuRun.Engine;
 
 /// <summary>
-/// Root of an on-screen layout. Its children's rectangles are laid out in reference units
-/// (<see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>), scaled to fit the window.
+/// Root of an on-screen layout. Its children's rectangles are laid out in reference units, scaled so
+/// that the reference area (<see cref="ReferenceWidth"/> x <see cref="ReferenceHeight"/>) always fits the
+/// window whole: the smaller side decides. A window of another shape gives more units along its longer
+/// side, never fewer than the reference, so a layout that keeps inside the reference area, each piece
+/// anchored to the edge or corner it belongs to, is whole and in reach at any size and shape.
 /// </summary>
 public sealed class Canvas : Component
 {
-    public float ReferenceWidth { get; set; } = 1280f;
+    public const float DefaultReferenceWidth = 1280f;
 
-    public float ReferenceHeight { get; set; } = 720f;
+    public const float DefaultReferenceHeight = 720f;
+
+    /// <summary>Width in units that the layout needs to be whole; a narrower layout can ask for less and so stay larger in a tall window.</summary>
+    public float ReferenceWidth { get; set; } = DefaultReferenceWidth;
+
+    /// <summary>Height in units that the layout needs to be whole.</summary>
+    public float ReferenceHeight { get; set; } = DefaultReferenceHeight;
 
     /// <summary>Canvases draw in rising order, over the 3D view.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Window pixels per reference unit, weighing width and height alike.</summary>
-    public float ScaleFor(float windowWidth, float windowHeight)
+    /// <summary>Window pixels per reference unit: the largest that still fits the whole reference area.</summary>
+    public float ScaleFor(float windowWidth, float windowHeight) => FitScale(windowWidth, windowHeight, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>
+    /// The scale at which an area of <paramref name="width"/> x <paramref name="height"/> units just fits a
+    /// window: what canvases use, and on-screen pieces drawn beside them should too. 1 without a window.
+    /// </summary>
+    public static float FitScale(float windowWidth, float windowHeight, float width, float height)
     {
-        if (windowWidth <= 0 || windowHeight <= 0)
+        if (!(windowWidth > 0) || !(windowHeight > 0) || !(width > 0) || !(height > 0))
             return 1f;
-        float lw = MathF.Log2(windowWidth / ReferenceWidth);
-        float lh = MathF.Log2(windowHeight / ReferenceHeight);
-        return MathF.Pow(2f, (lw + lh) * 0.5f);
+        return MathF.Min(windowWidth / width, windowHeight / height);
     }
 
     /// <summary>

@@ -122,8 +122,8 @@ public sealed class UIEventSystem
             if (_focused != null && (_focused.IsDestroyed || !_buttons.Contains(_focused)))
                 Focus(null);
             TakeAutoFocus(frame);
-            HandlePointer(input);
-            if (!HandleShortcuts())
+            // One press a frame: what a press changes (a lock, a panel sliding away) holds before the next.
+            if (!HandlePointer(input) && !HandleShortcuts())
                 HandleFocusKeys(input);
         }
         catch (Exception e)
@@ -158,7 +158,8 @@ public sealed class UIEventSystem
         }
     }
 
-    private void HandlePointer(in UIInput input)
+    /// <summary>Hover, hold and release; true when a click pressed a button.</summary>
+    private bool HandlePointer(in UIInput input)
     {
         bool hasPointer = input.ScreenWidth > 0 && input.ScreenHeight > 0 && float.IsFinite(input.Pointer.X) && float.IsFinite(input.Pointer.Y);
         if (hasPointer && input.Pointer != _lastPointer && !float.IsNaN(_lastPointer.X))
@@ -186,9 +187,10 @@ public sealed class UIEventSystem
             {
                 held.IsHeld = false;
                 if (input.PointerReleased && held == over && !held.IsDestroyed)
-                    held.Press();
+                    return held.Press();
             }
         }
+        return false;
     }
 
     /// <summary>The frame's actions in the order pressed; the first that presses a button is the only one that does.</summary>

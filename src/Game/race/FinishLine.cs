@@ -20,6 +20,9 @@ public class FinishLine : Component
     public UIText? TotalTimeDisplay;
     public UIText? TofuPercentDisplay;
     public UIText? RewardDisplay;
+
+    /// <summary>The purse after this run's pay; the player sees what the credits add up to.</summary>
+    public UIText? PurseDisplay;
     public float getracetime;
     public float getpenaltytime;
     public float TotalTime;
@@ -51,6 +54,7 @@ public class FinishLine : Component
         CalculateTofuPercentDisplay();
         CalculateRewardDisplay();
         GiveReward();
+        ShowPurse();
         SaveBestTime();
 
         Finishes++;
@@ -100,6 +104,10 @@ public class FinishLine : Component
         // Credits are a 32-bit count: a purse that would run past it stays full rather than turning negative.
         ProfileStore.Save(ProfileKeys.Purse, (int)Math.Clamp(purse, int.MinValue, int.MaxValue));
     }
+
+    /// <summary>Shows the purse as stored, followed by " cr".</summary>
+    public void ShowPurse() =>
+        SetText(PurseDisplay, ProfileStore.Load(ProfileKeys.Purse, 0).ToString(CultureInfo.InvariantCulture) + " cr");
 
     public void SaveBestTime()
     {

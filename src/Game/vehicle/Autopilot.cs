@@ -8,6 +8,8 @@ namespace TofuRun.Game;
 /// controller's pedal and steering only: the demo run, and the proof that a course can be driven.
 /// A hover car has no tyres; its path bends only because thrust along a nose turned into the bend
 /// pulls the velocity round, so the autopilot steers the nose to the slip angle the bend needs.
+/// The first touch of the player's pedal or steering takes the car over for good; the race screen's
+/// <see cref="AutopilotNotice"/> says which of the two drives.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -46,11 +48,14 @@ public sealed class Autopilot : Component
     /// <summary>Full steer's yaw rate, radians a second, before the controller's turning multiplier.</summary>
     public float FullSteerYawRate = 1.55f;
 
-    /// <summary>How hard it closes the gap between the slip angle it has and the one the bend needs.</summary>
-    public float SlipGain = 2.5f;
+    /// <summary>
+    /// How hard it closes the gap between the slip angle it has and the one the bend needs. The nose
+    /// answers the steering within a fifth of a second, so it can be asked to close it briskly.
+    /// </summary>
+    public float SlipGain = 4f;
 
     /// <summary>Path turning rate, radians a second, per radian the aim point sits off where it should.</summary>
-    public float AimGain = 2f;
+    public float AimGain = 3f;
 
     /// <summary>Seconds ahead whose bend it starts turning for.</summary>
     public float BendLead = 0.4f;
@@ -97,6 +102,7 @@ public sealed class Autopilot : Component
     // The controller ignores less than this much pedal.
     private const float PedalDeadZone = 0.12f;
 
+    private AutopilotNotice? _notice;
     private Stage2CarControl? _car;
     private Rigidbody? _body;
     private CourseRoute? _route;
@@ -108,6 +114,9 @@ public sealed class Autopilot : Component
     private float _stuckTime;
     private float _backOffTime;
     private float _backOffSteer;
+
+    /// <summary>Whether the player has taken the car over; the autopilot then leaves it alone.</summary>
+    public bool TakenOver { get; private set; }
 
     /// <summary>Game time when it first saw the car released; NaN before.</summary>
     public float ReleasedTime { get; private set; } = float.NaN;
@@ -146,19 +155,28 @@ public sealed class Autopilot : Component
         }
         PlanSpeeds(_route);
         _segment = _route.NearestSegment(Transform.Position);
+        _notice = Host.FindObjectOfType<AutopilotNotice>();
+        _notice?.ShowDriving();
     }
 
     public override void FixedUpdate()
     {
-        if (_car == null || _body == null || _route == null)
+        if (_car == null || _body == null || _route == null || TakenOver)
             return;
+        if (PlayerTouches())
+        {
+            TakeOver();
+            return;
+        }
         if (!Stage2CarControl.go)
         {
             if (_driving)
             {
+                // The finish: the run is over.
                 _car.Accelerate(0f);
                 _car.Steer(0f);
                 _driving = false;
+                _notice?.Hide();
             }
             return;
         }
@@ -249,6 +267,25 @@ public sealed class Autopilot : Component
         bool swinging = MathF.Abs(slipError) > SwingSlip && forwardSpeed > LaunchSpeed;
         float target = swinging ? MathF.Min(TargetSpeed, forwardSpeed) : TargetSpeed;
         _car.Accelerate(Pedal(target, forwardSpeed, slip));
+    }
+
+    private bool PlayerTouches() => PlayerAxis(ControlNames.Accelerate) != 0f || PlayerAxis(ControlNames.Steer) != 0f;
+
+    private float PlayerAxis(string name)
+    {
+        float v = Host.Input.Axis(name);
+        return float.IsNaN(v) ? 0f : Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>Hands the car to the player as the controls stand now: only changes reach the car from them, and this one's last orders must not linger.</summary>
+    private void TakeOver()
+    {
+        TakenOver = true;
+        _driving = false;
+        _car!.Accelerate(PlayerAxis(ControlNames.Accelerate));
+        _car.Steer(PlayerAxis(ControlNames.Steer));
+        _notice?.ShowHandedOver();
+        Log.Info("The player takes the car over from the autopilot.");
     }
 
     /// <summary>

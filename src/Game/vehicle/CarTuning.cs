@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TofuRun.Game;
 
 /// <summary>What one upgrade stage gives: thrust per unit of input each way, drag while thrusting and braking, turning strength.</summary>
@@ -13,10 +15,15 @@ public sealed record CarTuning
     public static CarTuning Standard { get; } = new();
 
     // Thrust over mass sets the top speed (about 3600 / 90 x 0.98 = 39 on the base stage); weight against
-    // the four pads sets the ride height. Angular drag is what holds a turn: about 65 degrees a second at
-    // full steer from top speed, and the nose stops within a third of a second of letting go.
+    // the four pads sets the ride height. Angular drag sets how fast the nose answers: at 12 full steer
+    // reaches its turn, and the nose stops on letting go, within a fifth of a second. The turn itself is
+    // torque over yaw inertia and drag: a yaw inertia a quarter of what the body's bulk would give keeps
+    // it as brisk as ever, about 60 degrees a second at full steer from 100 km/h.
     public float Mass { get; init; } = 90f;
-    public float AngularDrag { get; init; } = 3f;
+    public float AngularDrag { get; init; } = 12f;
+
+    /// <summary>Moments of inertia about the centre of mass: pitch (x), yaw (y), roll (z); pitch and roll are the body's own.</summary>
+    public Vector3 Inertia { get; init; } = new(380f, 47f, 255f);
 
     // Stiffer and shorter than the controller's own 500 over 2: the same ride height, but the pads take
     // a kicker or a landing at full speed without the body touching down.

@@ -17,4 +17,12 @@ public static class ControlNames
 
     /// <summary>Action: the camera button's shortcut (C).</summary>
     public const string Camera = "Camera";
+
+    /// <summary>Action: the menus' back buttons' shortcut (Esc or the pad's B).</summary>
+    public const string Back = "Back";
+
+    /// <summary>Actions: left and right (arrow keys, the pad's cross), the garage's browse buttons' shortcuts.</summary>
+    public const string Left = "Left";
+
+    public const string Right = "Right";
 }

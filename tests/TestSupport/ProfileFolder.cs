@@ -1,20 +1,24 @@
-namespace TofuRun.Engine.Tests;
+using TofuRun.Engine;
 
-/// <summary>A folder of its own for one test, a log that keeps its lines, and the stores opened in it.</summary>
-internal sealed class SaveTestFolder : IDisposable
+namespace TofuRun.TestSupport;
+
+/// <summary>
+/// A folder of its own for one test: the real profile file and the stores opened on it, with a log that
+/// keeps its lines, and room for the program's log, reports and screenshots.
+/// </summary>
+public sealed class ProfileFolder : IDisposable
 {
     private readonly List<IProfileBackend> _opened = new();
 
-    public SaveTestFolder()
+    public ProfileFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "tofurun-save-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
+        Root = Directory.CreateTempSubdirectory("tofurun-test-").FullName;
         Log.AddSink(Lines);
     }
 
     public string Root { get; }
 
-    public string ProfilePath => Path.Combine(Root, "profile.db");
+    public string ProfilePath => File("profile.db");
 
     public Log Log { get; } = new();
 
@@ -23,6 +27,8 @@ internal sealed class SaveTestFolder : IDisposable
     public int Warnings => Lines.Count(LogLevel.Warning);
 
     public int Errors => Lines.Count(LogLevel.Error);
+
+    public string File(string name) => Path.Combine(Root, name);
 
     public IProfileBackend Open(string? path = null)
     {

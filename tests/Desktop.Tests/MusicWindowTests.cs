@@ -17,7 +17,12 @@ public sealed class MusicWindowTests : IDisposable
         using var game = GameProcess.Start(_dir, "--record-audio", wav);
         game.WaitFor("Scene 'Title' loaded");
         game.Pause(1.0);
-        // DRIVE has the focus: the first course.
+        // Start, Deliveries, then DRIVE: each screen's main button has the focus when it comes in, and
+        // the chooser opens on the first course.
+        game.Keys("Return");
+        game.Pause(WindowFlowTests.SlideWait);
+        game.Keys("Return");
+        game.Pause(WindowFlowTests.SlideWait);
         game.Keys("Return");
         game.WaitFor("Scene 'HarunaDownhill' loaded");
         game.WaitFor("Countdown over");

@@ -6,6 +6,13 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        // Not a benchmark: the nightly kill test of the real program's profile.
+        if (args.Length > 0 && args[0] == "kill-test")
+        {
+            Environment.Exit(ProfileKillRounds.Run(args[1..]));
+            return;
+        }
+
         // The generated runner project would look for TofuRun.Bench.csproj; this one is Bench.csproj, so run in this process.
         if (!args.Contains("--inProcess") && !args.Contains("-i"))
             args = [.. args, "--inProcess"];

@@ -33,6 +33,7 @@ public static class GameContent
         CarModels.Register(assets);
         RaceArt.Register(assets);
         CarSounds.Register(assets);
+        Soundtrack.Register(assets);
         return assets;
     }
 

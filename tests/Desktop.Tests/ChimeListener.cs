@@ -3,34 +3,49 @@ namespace TofuRun.Desktop.Tests;
 /// <summary>
 /// Hears the speed chime in a recording: its bar rings at exactly 1568 and 1318.5 Hz, where the engine's
 /// sliding note only passes through. A second of sound holds the chime when both tones stand well clear
-/// of their neighbours 20 Hz either side.
+/// of their neighbours 20 Hz either side. The soundtrack plays notes of those pitches too, so the track
+/// the run played is taken out of the recording first.
 /// </summary>
 public static class ChimeListener
 {
     private const int Rate = 44100;
     private const double High = 1568.0, Low = 1318.5;
 
-    /// <summary>How far the chime's tones stand out in each whole second of a 16-bit stereo WAV file (left channel): the weaker of the two.</summary>
-    public static double[] Seconds(string wavPath)
+    /// <summary>How far the chime's tones stand out in each whole second of a run's recording (left channel, the music taken out): the weaker of the two.</summary>
+    public static double[] Seconds(string wavPath, string? musicTitle)
     {
-        var bytes = File.ReadAllBytes(wavPath);
-        int frames = (bytes.Length - 44) / 4;
-        var seconds = new double[frames / Rate];
-        var left = new double[Rate];
+        float[] left;
+        if (musicTitle != null)
+        {
+            // The music player plays its track at half volume, from the recording's frame Start on.
+            var music = MusicRecording.Read(wavPath, musicTitle);
+            left = (float[])music.Left.Clone();
+            for (int i = Math.Max(0, music.Start); i < left.Length && i - music.Start < music.Music.Length; i++)
+                left[i] -= 0.5f * music.Music[i - music.Start];
+        }
+        else
+        {
+            var bytes = File.ReadAllBytes(wavPath);
+            left = new float[(bytes.Length - 44) / 4];
+            for (int i = 0; i < left.Length; i++)
+                left[i] = BitConverter.ToInt16(bytes, 44 + (i * 4)) / 32768f;
+        }
+        var seconds = new double[left.Length / Rate];
+        var block = new double[Rate];
         for (int s = 0; s < seconds.Length; s++)
         {
             for (int i = 0; i < Rate; i++)
-                left[i] = BitConverter.ToInt16(bytes, 44 + ((s * Rate) + i) * 4) / 32768.0;
-            seconds[s] = Math.Min(Standout(left, High), Standout(left, Low));
+                block[i] = left[(s * Rate) + i];
+            seconds[s] = Math.Min(Standout(block, High), Standout(block, Low));
         }
         return seconds;
     }
 
     /// <summary>The seconds that hold the chime.</summary>
-    public static int[] Heard(string wavPath)
+    public static int[] Heard(string wavPath, string? musicTitle)
     {
-        var s = Seconds(wavPath);
-        return Enumerable.Range(0, s.Length).Where(i => s[i] > 15).ToArray();
+        var s = Seconds(wavPath, musicTitle);
+        return Enumerable.Range(0, s.Length).Where(i => s[i] > 25).ToArray();
     }
 
     private static double Standout(double[] x, double hz) =>

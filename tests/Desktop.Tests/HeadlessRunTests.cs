@@ -136,6 +136,26 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--car CRX --style Style1", "Style1")]
     [InlineData("--style Style1", "--car")]
     [InlineData("--autopilot-speed fast", "fast")]
+    // Steps the game cannot take in single precision: 0 that never ends, infinity, a jump that stalls.
+    [InlineData("--frame-dt 1e-46", "0.0001 to 1")]
+    [InlineData("--frame-dt 0.00001", "0.0001 to 1")]
+    [InlineData("--frame-dt 1e39", "0.0001 to 1")]
+    [InlineData("--frame-dt 2", "0.0001 to 1")]
+    // A thousands separator is no decimal point.
+    [InlineData("--frame-dt 1,5", "'1,5' is not a number")]
+    [InlineData("--quit-after 1,5", "'1,5' is not a number")]
+    [InlineData("--autopilot-speed 3,5", "'3,5' is not a number")]
+    // Typos get a suggestion.
+    [InlineData("--scene HarunaDownhil", "Did you mean HarunaDownhill?")]
+    [InlineData("--scene haruna", "Did you mean HarunaDownhill, HarunaUphill or HarunaDownhillNight?")]
+    [InlineData("--car ae86x", "Did you mean AE86?")]
+    [InlineData("--car Skyline34", "Did you mean SkylineR34?")]
+    [InlineData("--scen Title", "Did you mean --scene?")]
+    [InlineData("--autopilotspeed 30", "Did you mean --autopilot-speed?")]
+    [InlineData("--car AE85 --style Styel1", "Did you mean Style1?")]
+    // An option is never taken for a value.
+    [InlineData("--scene --autopilot", "--scene needs a value")]
+    [InlineData("--car --autopilot", "--car needs a value")]
     public void Bad_input_exits_2_with_one_line_saying_why(string args, string named)
     {
         var report = _dir.File("r.json");
@@ -148,14 +168,46 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.False(File.Exists(report), "a refused run must not start");
     }
 
+    // Whole command lines: the profile, report and log here are the ones under test.
+    [Theory]
+    [InlineData("--headless --report --headless --quit-after 0", "--report needs a value")]
+    [InlineData("--headless --profile --autopilot --quit-after 0", "--profile needs a value")]
+    [InlineData("--headless --log --quit-after 0", "--log needs a value")]
+    [InlineData("--headless --record-audio --report", "--record-audio needs a value")]
+    public void An_option_is_never_taken_for_a_file_name(string args, string named)
+    {
+        var result = TofuRunProgram.Run(_dir.Root, Timeout, args.Split(' '));
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains(named, Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.Root));
+    }
+
+    // "@FILE" is a name like any other, not a file of arguments.
     [Fact]
-    public void Help_lists_every_option()
+    public void An_at_sign_reads_no_file_of_arguments()
+    {
+        File.WriteAllText(_dir.File("args.rsp"), "--headless --quit-after 0");
+        var result = TofuRunProgram.Run(_dir.Root, Timeout, ["@" + _dir.File("args.rsp"), "--profile", _dir.File("p.db")]);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("@", Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_names_the_scenes_and_the_cars()
     {
         var result = Run("--help");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         foreach (var option in new[] { "--profile", "--scene", "--headless", "--frame-dt", "--quit-after", "--max-fps", "--screenshot", "--report", "--log", "--autopilot", "--quit-on-finish", "--quality", "--help" })
             Assert.Contains(option, result.Stdout);
+        // Help wraps long lines; the names are there, whole, all the same.
+        var words = result.Stdout.Split([' ', '\n', '\r', ',', '.', ':'], StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        foreach (var name in TofuRun.Game.GameNames.Courses.Append("TestTrack").Append("Title"))
+            Assert.Contains(name, words);
+        foreach (var car in TofuRun.Game.CarTable.All)
+            Assert.Contains(car.Key, words);
     }
 
     [Fact]
@@ -221,11 +273,12 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, r.Errors);
 
         // 16-bit stereo at 44100: eight seconds of frames after the 44-byte header. The loading screen's
-        // second is silent; the idling and then driving car is not.
+        // second holds the music alone; over the music, the idling and then driving car sounds.
         var bytes = File.ReadAllBytes(wav);
         Assert.Equal(44 + 8 * 44100 * 4, bytes.Length);
-        Assert.True(Rms(bytes, 0.1, 0.9) < 1e-3, "the loading screen made a sound");
-        Assert.True(Rms(bytes, 5, 8) > 0.02, "the car made no sound");
+        var music = MusicRecording.Read(wav, r.Root.GetProperty("music").GetString()!);
+        Assert.True(Residual(music, 0.1, 0.9) < 1e-3, "the loading screen made a sound besides the music");
+        Assert.True(Residual(music, 5, 8) > 0.02, "the car made no sound");
     }
 
     [Theory]
@@ -241,19 +294,21 @@ public sealed class HeadlessRunTests : IDisposable
         var result = Run("--headless", "--scene", "HarunaDownhill", "--autopilot", "--quit-after", "10", "--record-audio", wav, "--report", report);
 
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.True(RunReportFile.Read(report).Root.GetProperty("topSpeedKmh").GetDouble() > 105);
-        var heard = ChimeListener.Heard(wav);
-        Assert.True(chime == heard.Length > 0, $"chime {(chime ? "on" : "off")}, heard in seconds [{string.Join(", ", heard)}] of [{string.Join(", ", ChimeListener.Seconds(wav).Select(v => v.ToString("0.#")))}]");
+        var r = RunReportFile.Read(report);
+        Assert.True(r.Root.GetProperty("topSpeedKmh").GetDouble() > 105);
+        string? music = r.Root.GetProperty("music").GetString();
+        var heard = ChimeListener.Heard(wav, music);
+        Assert.True(chime == heard.Length > 0, $"chime {(chime ? "on" : "off")}, heard in seconds [{string.Join(", ", heard)}] of [{string.Join(", ", ChimeListener.Seconds(wav, music).Select(v => v.ToString("0.#")))}]");
     }
 
-    /// <summary>Loudness of the left channel between two times, full scale 1.</summary>
-    private static double Rms(byte[] wav, double from, double to)
+    /// <summary>Loudness of the left channel between two times once the music is taken out, full scale 1.</summary>
+    private static double Residual(MusicRecording music, double from, double to)
     {
         int a = (int)(from * 44100), b = (int)(to * 44100);
         double sum = 0;
         for (int i = a; i < b; i++)
         {
-            double v = BitConverter.ToInt16(wav, 44 + i * 4) / 32768.0;
+            double v = music.Left[i] - (0.5 * music.Music[i - music.Start]);
             sum += v * v;
         }
         return Math.Sqrt(sum / (b - a));

@@ -68,7 +68,7 @@ public sealed class SettingsWindowFlowTests : IDisposable
         Assert.Equal(0, report.Root.GetProperty("quality").GetInt32());
         Assert.True(report.Root.GetProperty("topSpeedKmh").GetDouble() > 105, game.LogText());
         Assert.Equal(0, report.Errors);
-        var heard = ChimeListener.Heard(wav);
+        var heard = ChimeListener.Heard(wav, report.Root.GetProperty("music").GetString());
         Assert.True(heard.Length == 0, $"the chime sounded in seconds {string.Join(", ", heard)}");
         var profile = _dir.Open(_dir.File("p.db"));
         Assert.Equal((0, false), (profile.LoadInt(ProfileKeys.Graphics, 1), profile.LoadBool(ProfileKeys.Chime, true)));

@@ -51,6 +51,37 @@ public static class TofuRunProgram
         return new ProgramResult(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Starts the program and returns once a line of its standard error contains <paramref name="readyWhen"/>
+    /// (the program is running by then); the caller ends it.
+    /// </summary>
+    public static RunningProgram Start(string workingDirectory, IReadOnlyList<string> args, string readyWhen, params (string Name, string? Value)[] environment)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value == null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
+        process.StandardInput.Close();
+        var running = new RunningProgram(process);
+        running.WaitForLine(readyWhen);
+        return running;
+    }
+
     private static string Locate()
     {
         var recorded = typeof(TofuRunProgram).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
@@ -75,4 +106,69 @@ public static class TofuRunProgram
             return self;
         return "dotnet";
     }
+}
+
+/// <summary>A copy of the program started by a test, its standard error read as it comes.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    private readonly Process _process;
+    private readonly System.Text.StringBuilder _stderr = new();
+    private readonly Task<string> _stdout;
+
+    public RunningProgram(Process process)
+    {
+        _process = process;
+        _stdout = process.StandardOutput.ReadToEndAsync();
+    }
+
+    public int Id => _process.Id;
+
+    /// <summary>Reads standard error until a line contains <paramref name="text"/>.</summary>
+    public void WaitForLine(string text)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            var line = _process.StandardError.ReadLineAsync().WaitAsync(Patience).Result;
+            if (line == null)
+                Assert.Fail($"the program ended before saying '{text}':\n{_stderr}");
+            _stderr.AppendLine(line);
+            if (line.Contains(text, StringComparison.Ordinal))
+                return;
+        }
+        Assert.Fail($"the program never said '{text}':\n{_stderr}");
+    }
+
+    /// <summary>Sends a signal (15 SIGTERM, 9 SIGKILL) to the program.</summary>
+    public void Signal(int signal) => Assert.Equal(0, kill(_process.Id, signal));
+
+    /// <summary>Waits for the program to end and returns what it said.</summary>
+    public ProgramResult WaitForExit(TimeSpan timeout)
+    {
+        var rest = _process.StandardError.ReadToEndAsync();
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            Assert.Fail($"the program did not end within {timeout.TotalSeconds} s:\n{_stderr}");
+        }
+        _process.WaitForExit();
+        _stderr.Append(rest.Result);
+        return new ProgramResult(_process.ExitCode, _stdout.Result, _stderr.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 }

@@ -533,6 +533,24 @@ public class AudioMixerTimingTests
         Assert.Equal(rig.Host.Mixer.FramesWritten, rig.Output.Frames);
     }
 
+    // A stalled or absurd frame must not stall the mixer in turn: it hears one second of it at most.
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(1e6f)]
+    public void AFrameLongerThanASecondMixesOneSecond(float dt)
+    {
+        using var rig = new AudioRig(22050);
+        rig.Source(AudioRig.Sine(440f));
+        rig.Host.Step(1f / 60f);
+        long before = rig.Host.Mixer.FramesWritten;
+        rig.Host.Step(dt);
+        Assert.Equal(22050, rig.Host.Mixer.FramesWritten - before);
+        // Frames after it come out as usual.
+        rig.Host.Step(0.5f);
+        Assert.Equal(22050 + 11025, rig.Host.Mixer.FramesWritten - before);
+        Assert.Equal(rig.Host.Mixer.FramesWritten, rig.Output.Frames);
+    }
+
     [Fact]
     public void SteadyMixingAllocatesNothing()
     {
@@ -615,6 +633,37 @@ public class WavRecorderTests : IDisposable
     [InlineData(0.5f, 16384)]
     [InlineData(float.NaN, 0)]
     public void SamplesBecome16BitClamped(float sample, short expected) => Assert.Equal(expected, WavRecorder.ToPcm16(sample));
+
+    // /dev/full takes the file's creation and then refuses the first block of samples, as a disk that
+    // fills during the run would.
+    [Fact]
+    public void ADiskThatFillsDuringTheRunEndsTheRecordingOnceAndTheSoundGoesOn()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var inner = new CaptureOutput(44100);
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var recorder = new WavRecorder(inner, "/dev/full", log);
+        using (var host = new GameHost(new SceneRegistry(), new MemoryProfileBackend(), recorder))
+        {
+            new GameObject(host, "Level").AddComponent<AudioSource>(s =>
+            {
+                s.Clip = AudioRig.Level(0.25f, 2f);
+                s.Loop = true;
+                s.PlayOnAwake = true;
+            });
+            for (int i = 0; i < 120; i++)
+                host.Step(1f / 60f);
+        }
+        recorder.Dispose();
+
+        Assert.Equal(88200, inner.Frames);
+        Assert.True(recorder.Failed);
+        Assert.Equal(1, lines.Count(LogLevel.Error));
+        Assert.True(lines.Contains("/dev/full"));
+    }
 
     [Fact]
     public void APathThatCannotBeWrittenFailsAtOnce()

@@ -98,4 +98,78 @@ public sealed class CoreLogTests : IDisposable
         Assert.DoesNotContain("quiet", capture.ToString(), StringComparison.Ordinal);
         Assert.Contains("WARN  loud", capture.ToString(), StringComparison.Ordinal);
     }
+    // What a damaged profile or a hostile path could put into a message: new lines that start a line of
+    // their own, terminal escapes, NUL, a right-to-left override.
+    [Theory]
+    [InlineData("car \"AE85\n2026-01-01T00:00:00.000Z ERROR forged\"", "car \"AE85\n    2026-01-01T00:00:00.000Z ERROR forged\"")]
+    [InlineData("car \u001b[31mred\u001b[0m", "car \\x1B[31mred\\x1B[0m")]
+    [InlineData("a\rb\tc\0d", "a\\rb\\tc\\0d")]
+    [InlineData("path \u202Egpj.exe", "path \\u202Egpj.exe")]
+    [InlineData("plain words stay as they are", "plain words stay as they are")]
+    public void Control_characters_in_a_message_are_escaped_and_its_own_line_breaks_indented(string message, string written)
+    {
+        var path = Path.Combine(_dir, "escaped.log");
+        var log = new Log();
+        using (var file = new FileLogSink(path))
+        {
+            log.AddSink(file);
+            log.Warning(message);
+        }
+
+        var text = File.ReadAllText(path);
+        Assert.EndsWith("WARN  " + written + Environment.NewLine, text, StringComparison.Ordinal);
+        // Every line the file holds is either a whole entry, or a continuation that no reader takes for one.
+        foreach (var line in File.ReadAllLines(path))
+        {
+            Assert.True(char.IsAsciiDigit(line[0]) || line.StartsWith("    ", StringComparison.Ordinal), line);
+            Assert.DoesNotContain(line, c => char.IsControl(c));
+        }
+    }
+
+    [Theory]
+    [InlineData("Nope", "\"Nope\"")]
+    [InlineData("AE85\nWARN forged", "\"AE85\\nWARN forged\"")]
+    [InlineData("", "\"\"")]
+    public void A_quoted_value_keeps_to_one_line(string value, string quoted) => Assert.Equal(quoted, Log.Quote(value));
+
+    [Fact]
+    public void A_long_quoted_value_is_cut_and_says_how_long_it_was()
+    {
+        var quoted = Log.Quote(new string('x', 10240));
+        Assert.True(quoted.Length < 120, quoted);
+        Assert.Contains("10240 characters", quoted, StringComparison.Ordinal);
+    }
+
+    // Both open for writing and then refuse every line: a full disk, and a file that takes no writes.
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("/proc/self/status")]
+    public void A_log_file_that_refuses_lines_says_so_once_on_stderr_and_never_throws(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var original = Console.Error;
+        using var capture = new StringWriter();
+        Console.SetError(capture);
+        var memory = new MemoryLogSink();
+        try
+        {
+            var log = new Log();
+            var file = new FileLogSink(path);
+            log.AddSink(file);
+            log.AddSink(memory);
+            for (int i = 0; i < 5; i++)
+                log.Info($"line {i}");
+            file.Dispose();
+            log.Info("after closing");
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+        var complaints = capture.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(complaints);
+        Assert.Contains(path, complaints[0], StringComparison.Ordinal);
+        Assert.Equal(6, memory.Lines.Count);
+    }
 }

@@ -67,6 +67,7 @@ public sealed class ProfileBackendFailureTests : IDisposable
     public void Saves_after_the_file_stops_taking_writes_stay_in_memory_with_one_warning(string breakage)
     {
         var store = _folder.OpenFile();
+        store.WriteWait = TimeSpan.FromSeconds(1);
         store.SaveInt("Purse", 100);
         store.SaveString("playercar", "S13");
         SqliteConnection? locker = null;
@@ -109,10 +110,13 @@ public sealed class ProfileBackendFailureTests : IDisposable
         store.Dispose();
         if (locker != null)
         {
-            // The refused save did no harm: the file is still a sound profile.
+            // Still locked at closing: what was kept is not saved, and the log says so. The refused saves
+            // did no harm: the file is still a sound profile.
+            Assert.True(_folder.Lines.Contains("still cannot be written at closing"));
             locker.Dispose();
             var reopened = _folder.OpenFile();
             Assert.Equal("S13", reopened.LoadString("playercar", "AE85"));
+            Assert.Equal(100, reopened.LoadInt("Purse", 0));
             Assert.Equal(1, _folder.Warnings);
         }
     }
@@ -180,5 +184,112 @@ public sealed class ProfileBackendFailureTests : IDisposable
         // A save mends the key.
         reopened.SaveInt("bad", 3);
         Assert.Equal(3, reopened.LoadInt("bad", -5));
+    }
+    public static TheoryData<string> ReadOnlyPlaces => new() { "the folder", "the file" };
+
+    // Root writes anywhere, so as root the child runs without that power: it is the folder's or the
+    // file's owner, and its permission bits hold.
+    [Theory]
+    [MemberData(nameof(ReadOnlyPlaces))]
+    public async Task A_profile_that_cannot_be_written_is_still_read_and_the_session_goes_on_in_memory(string readOnly)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string[]? powerless = null;
+        if (Environment.IsPrivilegedProcess)
+        {
+            if (!File.Exists("/usr/bin/setpriv"))
+                return;
+            powerless = ["/usr/bin/setpriv", "--inh-caps=-all", "--bounding-set=-all", "--securebits=+noroot,+noroot_locked", "--"];
+        }
+        var store = _folder.OpenFile();
+        store.SaveInt("Purse", 5000);
+        store.Dispose();
+        var target = readOnly == "the folder" ? _folder.Root : _folder.ProfilePath;
+        var mode = File.GetUnixFileMode(target);
+        File.SetUnixFileMode(target, mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
+        try
+        {
+            using var child = ProfileChildProcess.Start(["read", _folder.ProfilePath, "Purse"], powerless);
+            var output = await child.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var errors = await child.StandardError.ReadToEndAsync();
+            await child.WaitForExitAsync();
+
+            Assert.True(child.ExitCode == 0, output + errors);
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("read 5000", lines[0][..9]);
+            Assert.Equal("saved 5001 warnings 1", lines[1]);
+            Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(" WARN ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.SetUnixFileMode(target, mode);
+        }
+        // Nothing was moved aside or left beside it but SQLite's own journal of a read-only session.
+        Assert.Empty(Directory.GetFiles(_folder.Root).Select(Path.GetFileName).Except(["profile.db", "profile.db-wal", "profile.db-shm"]));
+        Assert.Equal(5000, _folder.OpenFile().LoadInt("Purse", 0));
+    }
+
+    [Fact]
+    public void A_value_stored_with_another_type_reads_as_the_default_and_is_logged_once_per_key()
+    {
+        var store = _folder.OpenFile();
+        store.SaveString("Purse", "5000");
+        store.SaveFloat("RewardAmount", 925f);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, store.LoadInt("Purse", 0));
+            Assert.Equal(2000, store.LoadInt("RewardAmount", 2000));
+        }
+        Assert.Equal("5000", store.LoadString("Purse", ""));
+
+        Assert.Equal(2, _folder.Warnings);
+        Assert.True(_folder.Lines.Contains("\"Purse\" as text, not as a whole number"), string.Join(" | ", _folder.Lines.Lines.Select(l => l.Line)));
+        Assert.True(_folder.Lines.Contains("\"RewardAmount\" as a number, not as a whole number"));
+    }
+
+    public static TheoryData<string> NotFiles => new() { "a FIFO", "a socket", "a link to /dev/null" };
+
+    // Opening a FIFO waits for a writer that never comes; a device or a socket is nobody's profile to move aside.
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_other_than_a_file_at_the_profile_path_is_left_alone_and_the_session_runs_in_memory(string what)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var path = _folder.ProfilePath;
+        System.Net.Sockets.Socket? socket = null;
+        switch (what)
+        {
+            case "a FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case "a socket":
+                socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                break;
+            case "a link to /dev/null":
+                File.CreateSymbolicLink(path, "/dev/null");
+                break;
+        }
+        try
+        {
+            var store = await Task.Run(() => _folder.Open(path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+            Assert.IsType<MemoryProfileBackend>(store);
+            store.SaveInt("Purse", 700);
+            Assert.Equal(700, store.LoadInt("Purse", 0));
+            Assert.Equal(1, _folder.Warnings);
+            Assert.True(_folder.Lines.Contains("not a file"));
+            Assert.Equal(["profile.db"], Directory.GetFileSystemEntries(_folder.Root).Select(Path.GetFileName));
+        }
+        finally
+        {
+            socket?.Dispose();
+        }
     }
 }

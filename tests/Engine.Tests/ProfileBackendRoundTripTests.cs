@@ -156,6 +156,7 @@ public sealed class ProfileBackendRoundTripTests : IDisposable
 
         var reopened = _folder.OpenFile();
         SaveValues.AssertSame(SaveValues.DefaultFor(like), SaveValues.Load(reopened, "k", like), "after reopening");
-        Assert.Equal(0, _folder.Warnings);
+        // Said once by each session that met it.
+        Assert.Equal(2, _folder.Warnings);
     }
 }

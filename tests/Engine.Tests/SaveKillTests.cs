@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 
 namespace TofuRun.Engine.Tests;
 
@@ -18,14 +16,13 @@ public sealed class SaveKillTests : IDisposable
     [Fact]
     public async Task A_profile_killed_while_saving_opens_clean_and_holds_every_save_it_reported()
     {
-        var child = ChildDll();
         var random = new Random(8552);
         int stored = 0;
         for (int round = 0; round < Rounds; round++)
         {
             // Past a thousand saves the log is folded back into the file, so some kills land in that too.
             int killAfter = random.Next(1, 3000);
-            var (first, last) = await RunAndKill(child, killAfter);
+            var (first, last) = await RunAndKill(killAfter);
             Assert.True(first == stored + 1, $"round {round}: the child went on from {first - 1}, the profile held {stored}");
 
             var log = new Log();
@@ -42,17 +39,9 @@ public sealed class SaveKillTests : IDisposable
     }
 
     /// <summary>Starts the child, kills it once it has reported <paramref name="killAfter"/> saves, and returns the first and last value it reported.</summary>
-    private async Task<(int First, int Last)> RunAndKill(string childDll, int killAfter)
+    private async Task<(int First, int Last)> RunAndKill(int killAfter)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(childDll);
-        start.ArgumentList.Add(_folder.ProfilePath);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
+        using var process = ProfileChildProcess.Start([_folder.ProfilePath]);
         var errors = process.StandardError.ReadToEndAsync();
         try
         {
@@ -85,26 +74,5 @@ public sealed class SaveKillTests : IDisposable
             if (!process.HasExited)
                 process.Kill();
         }
-    }
-
-    private static string ChildDll()
-    {
-        var path = typeof(SaveKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "SaveKillChildDll")?.Value;
-        Assert.False(string.IsNullOrEmpty(path), "the test assembly does not know where SaveKillChild was built");
-        Assert.True(File.Exists(path), $"SaveKillChild is not built at {path}");
-        return path!;
-    }
-
-    /// <summary>The dotnet program that runs the tests, so the child gets the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-            return fromCli;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-            return self;
-        return "dotnet";
     }
 }

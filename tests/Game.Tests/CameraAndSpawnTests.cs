@@ -177,15 +177,13 @@ public sealed class SpawnerTests : IDisposable
         return car;
     }
 
-    /// <summary>What the profile holds (null: nothing) and the path the car comes from (null: none).</summary>
+    /// <summary>What the profile holds (null: nothing) and the path the car comes from.</summary>
     [Theory]
     [InlineData(null, null, false, "Car Avatars/Day/AE85")]
     [InlineData("AE85", "Style1", false, "Car Avatars/Day/AE85Style1")]
     [InlineData(null, null, true, "Car Avatars/Night/AE85night")]
     [InlineData("AE85", "Style2", true, "Car Avatars/Night/AE85Style2night")]
-    [InlineData("AE85", "Style3", true, null)] // a style the car lacks: no car, and the run goes on
-    [InlineData("NoSuchCar", "", false, null)]
-    public void The_spawner_creates_the_stored_car_in_its_stored_paint_at_the_spawn_point(string? car, string? style, bool night, string? path)
+    public void The_spawner_creates_the_stored_car_in_its_stored_paint_at_the_spawn_point(string? car, string? style, bool night, string path)
     {
         if (car != null)
             _save.SaveString("playercar", car);
@@ -194,6 +192,40 @@ public sealed class SpawnerTests : IDisposable
         var spawned = Spawn(night);
 
         Assert.Equal(path, spawned?.Name);
-        Assert.Equal(path == null ? 0 : 1, _asked.Count);
+        Assert.Single(_asked);
+        Assert.Equal(0, _host.Log.WarningCount);
+    }
+
+    public static TheoryData<string, string, bool> DamagedChoices => new()
+    {
+        { "NoSuchCar", "", false },
+        { "", "", true },
+        { new string('A', 10240), "", false },
+        { "../Night/AE85", "", false },
+        { "AE85\0", "", true },
+        { "AE85\n2026-01-01T00:00:00.000Z ERROR \u001b[31mforged", "", false },
+        // A paint the car lacks, and one that no car has.
+        { "AE85", "Style3", true },
+        { "CRX", "Style1", false },
+        { "AE85", "style1", false },
+    };
+
+    // A course without a car shows black with a running clock and never finishes.
+    [Theory]
+    [MemberData(nameof(DamagedChoices))]
+    public void A_stored_car_or_paint_the_garage_could_not_have_stored_spawns_the_starting_car_in_base_paint(string car, string style, bool night)
+    {
+        var lines = new MemoryLogSink();
+        _host.Log.AddSink(lines);
+        _save.SaveString("playercar", car);
+        _save.SaveString(car + "playerstyle", style);
+        var spawned = Spawn(night);
+
+        Assert.Equal(night ? "Car Avatars/Night/AE85night" : "Car Avatars/Day/AE85", spawned?.Name);
+        Assert.Equal("AE85", _host.FindObjectOfType<CarSpawner>()!.SpawnedCar);
+        Assert.Equal(1, lines.Count(LogLevel.Warning));
+        var warning = lines.Lines.Single(l => l.Level == LogLevel.Warning).Line;
+        Assert.DoesNotContain(warning, c => char.IsControl(c));
+        Assert.True(warning.Length < 300, warning);
     }
 }

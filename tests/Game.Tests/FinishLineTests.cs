@@ -157,6 +157,39 @@ public sealed class FinishLineTests : IDisposable
         Assert.True(_line.FirstFinishTime < _line.LastFinishTime);
     }
 
+    // Only the chooser writes the reward, and only a course's own: anything else was damaged.
+    [Theory]
+    [InlineData(-5000)]
+    [InlineData(1_000_000_000)]
+    [InlineData(0)]
+    [InlineData(651)]
+    public void A_stored_reward_that_no_course_pays_pays_the_default(int stored)
+    {
+        var lines = new MemoryLogSink();
+        _host.Log.AddSink(lines);
+        _save.SaveInt("RewardAmount", stored);
+        Finish(60f, 13);
+
+        Assert.Equal(1740, _line.RewardTotal);
+        Assert.Equal(1740, _save.LoadInt("Purse", 0));
+        Assert.Equal(1, lines.Count(LogLevel.Warning));
+    }
+
+    public static TheoryData<float> NotTimes => new() { float.NaN, -5f, 0f, -0f, float.PositiveInfinity, float.NegativeInfinity };
+
+    [Theory]
+    [MemberData(nameof(NotTimes))]
+    public void A_stored_best_time_that_is_not_a_time_counts_as_none_and_the_next_total_replaces_it(float stored)
+    {
+        var lines = new MemoryLogSink();
+        _host.Log.AddSink(lines);
+        _save.SaveFloat("Track19DownhillNight", stored);
+        Finish(65f, 5);
+
+        Assert.Equal(70f, _save.LoadFloat("Track19DownhillNight", float.NaN));
+        Assert.Equal(1, lines.Count(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_purse_at_the_top_of_its_range_stays_full_rather_than_turning_negative()
     {

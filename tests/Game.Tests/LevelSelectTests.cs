@@ -226,6 +226,21 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(shown, ls.BestTimeDisplay!.Text);
     }
 
+    // A course never finished shows no time; neither does one whose stored time is not a time.
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-5f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_stored_best_time_that_is_not_a_time_shows_as_none(float stored)
+    {
+        _save.SaveFloat("Track20UphillNight", stored);
+        var ls = OpenTitle();
+        ls.SelectTrack20UphillNight();
+        Assert.Equal("00:00:000", ls.BestTimeDisplay!.Text);
+        Assert.Equal(1, _log.Count(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_chooser_with_nothing_linked_runs_every_operation_without_failing()
     {

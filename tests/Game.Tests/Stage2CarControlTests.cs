@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using TofuRun.Engine;
 
 namespace TofuRun.Game.Tests;
@@ -28,15 +29,12 @@ public class Stage2CarControlTests
     [InlineData("Stage2", 5, 3800f, 1000f, 1f, 0.9f, 1350f, 2.5f)]
     [InlineData("Stage1", 7, 3600f, 1000f, 1f, 0.8f, 950f, 2.5f)]
     [InlineData("Stage1", -1, 3600f, 1000f, 1f, 0.8f, 950f, 2.5f)]
-    // Not one of the three names (letter case counts): the car keeps its bare constructor tuning.
-    [InlineData("stage2", 4, 100f, 25f, 0f, 0f, 200f, 0f)]
-    [InlineData("Stage9", 2, 100f, 25f, 0f, 0f, 0f, 0f)]
     public void Stage_and_size_class_set_the_tuning(string stage, int size, float forward, float backward, float slide, float brakes, float turn, float drag)
     {
         using var rig = new CarRig(profile: s =>
         {
-            s.SaveString("playercar", "R32");
-            s.SaveString("R32playerstage", stage);
+            s.SaveString("playercar", "SkylineR32");
+            s.SaveString("SkylineR32playerstage", stage);
             s.SaveInt("carsize", size);
         });
         Assert.Equal(forward, rig.Field<float>("m_forwardAcl"));
@@ -55,6 +53,42 @@ public class Stage2CarControlTests
             Assert.Equal(turn, CarTuning.Standard.TurnStrength(grip, size));
             Assert.Equal(drag, CarTuning.Standard.GroundDrag);
         }
+    }
+
+    // A stage the garage could not have stored would leave the car at its bare thrust of 100: it never finishes.
+    [Theory]
+    [InlineData("SkylineR32", "stage2")]
+    [InlineData("SkylineR32", "Stage9")]
+    [InlineData("SkylineR32", "")]
+    // A car the garage does not have drives as the starting car, whose stage is read.
+    [InlineData("R32", "Stage3")]
+    public void A_stored_stage_that_is_not_one_of_the_three_drives_on_stage_one(string car, string stage)
+    {
+        using var rig = new CarRig(profile: s =>
+        {
+            s.SaveString("playercar", car);
+            s.SaveString(car + "playerstage", stage);
+            s.SaveInt("carsize", 4);
+        });
+        Assert.Equal("Stage1", rig.Field<string>("PlayerGripType"));
+        Assert.Equal(Stage2CarControl.GripType.Stage1, rig.Control.gripType);
+        Assert.Equal((3600f, 1150f, 2.5f), (rig.Field<float>("m_forwardAcl"), rig.Field<float>("m_turnStrength"), rig.Field<float>("m_defaultDrag")));
+        Assert.Equal(1, rig.Sink.Count(LogLevel.Warning));
+    }
+
+    // The rule itself: only the three exact names apply a stage.
+    [Theory]
+    [InlineData("stage2")]
+    [InlineData("Stage9")]
+    public void Any_other_stage_name_leaves_the_bare_tuning(string stage)
+    {
+        using var rig = new CarRig();
+        var bare = new GameObject(rig.Host, "Bare").AddComponent<Stage2CarControl>();
+        typeof(Stage2CarControl).GetField("PlayerGripType", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(bare, stage);
+        typeof(Stage2CarControl).GetField("PlayerCarSize", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(bare, 2);
+        bare.SetUpgrades();
+        float Get(string name) => (float)typeof(Stage2CarControl).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(bare)!;
+        Assert.Equal((100f, 25f, 0f, 0f, 0f, 0f), (Get("m_forwardAcl"), Get("m_backwardAcl"), Get("m_slide"), Get("m_brakes"), Get("m_turnStrength"), Get("m_defaultDrag")));
     }
 
     [Fact]

@@ -4,13 +4,16 @@ using TofuRun.Game;
 
 namespace TofuRun.Content;
 
-/// <summary>The loading screen the program opens on: the night pass, the tofu and the name.</summary>
+/// <summary>The loading screen the program opens on: the night pass, the tofu and the name, and the music player.</summary>
 public static class StartupSceneBuilder
 {
     public static void Build(GameHost host)
     {
         var camera = new GameObject(host, "Main Camera");
         camera.AddComponent<Camera>(c => c.BackgroundColor = MenuArt.Ink);
+
+        // The music starts on the loading screen and plays on through every scene after it.
+        MusicPlayerBuilder.Build(host, copy: false);
 
         var loader = new GameObject(host, "SceneLoader");
         loader.AddComponent<SceneLoader>();

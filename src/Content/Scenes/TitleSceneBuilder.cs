@@ -24,6 +24,7 @@ public static class TitleSceneBuilder
 
     public static void Build(GameHost host, object? prepared)
     {
+        MusicPlayerBuilder.Build(host, copy: true);
         var camera = new GameObject(host, CameraObject);
         camera.Transform.SetPositionAndRotation(MainMenu.MenuViewPosition, Rotations.Euler(MainMenu.MenuViewAngles));
         camera.AddComponent<Camera>(c =>

@@ -116,6 +116,6 @@ public sealed class CourseRunAids : IFrameSystem
         if (!GameNames.IsCourse(scene))
             return null;
         float best = host.Profile.LoadFloat(scene, float.NaN);
-        return float.IsNaN(best) ? null : Math.Round(best, 4);
+        return TofuRun.Game.BestTime.IsTime(best) ? Math.Round(best, 4) : null;
     }
 }

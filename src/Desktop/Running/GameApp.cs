@@ -13,9 +13,23 @@ public static class GameApp
     public static string Version =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
-    /// <summary>Runs the game; 0 on a normal end, 1 when something failed.</summary>
+    /// <summary>How long the run has to end after the first Ctrl+C or kill before it is ended where it stands.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
+    /// <summary>Exit code when another copy of the game plays on the same profile.</summary>
+    public const int ProfileInUse = 2;
+
+    /// <summary>Runs the game; 0 on a normal end, 1 when something failed, 2 when another copy has the profile.</summary>
     public static int Run(GameOptions options)
     {
+        // Two copies on one profile would each save their own purse over the other's reward.
+        using var profileLock = ProfileLock.Take(options.ProfilePath);
+        if (profileLock.State == ProfileLockState.InUse)
+        {
+            Console.Error.WriteLine($"TofuRun: the profile {Log.Printable(Path.GetFullPath(options.ProfilePath), keepLineBreaks: false)} is in use by another copy of TofuRun; close that one first, or give this one another --profile.");
+            return ProfileInUse;
+        }
+
         var log = new Log();
         log.AddSink(new StderrLogSink());
         var logFile = OpenLogFile(options.LogPath, log);
@@ -23,18 +37,37 @@ public static class GameApp
         AppDomain.CurrentDomain.UnhandledException += onCrash;
         CourseRunAids? aids = null;
         var control = new RunControl(options.QuitAfter, options.QuitOnFinish ? h => aids != null && aids.FinishedAWhileAgo(h) : null);
-        // The first Ctrl+C (or a polite kill) ends the run after the current frame, report and all; a second one ends it now.
+        var stats = new FrameStats();
+        GameHost? host = null;
+        using var ended = new ManualResetEventSlim();
+        // The first Ctrl+C (or a polite kill) ends the run after the current frame, report and all; a
+        // run stuck in a frame is ended after a grace period all the same; a second one ends it now.
         Action<PosixSignalContext> onStop = context =>
         {
             context.Cancel = !control.StopRequested;
+            if (control.StopRequested)
+                return;
             control.RequestStop();
+            var watchdog = new Thread(() =>
+            {
+                if (ended.Wait(StopGrace))
+                    return;
+                log.Error($"The run did not stop within {StopGrace.TotalSeconds:0} s of being asked to; ending it where it stands.");
+                if (options.ReportPath != null && host != null)
+                    TryWriteReport(options.ReportPath, CreateReport(host, stats), log);
+                logFile?.Dispose();
+                Environment.Exit(1);
+            })
+            {
+                IsBackground = true,
+                Name = "stop watchdog",
+            };
+            watchdog.Start();
         };
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, onStop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onStop);
 
-        var stats = new FrameStats();
         IProfileBackend? save = null;
-        GameHost? host = null;
         RaylibAudioOutput? device = null;
         WavRecorder? recorder = null;
         bool recordFailed = false;
@@ -44,6 +77,15 @@ public static class GameApp
             log.Info($"TofuRun {Version} ({(options.Headless ? "headless" : "window")}), .NET {Environment.Version}, {RuntimeInformation.OSDescription}.");
             log.Info($"Log: {(logFile != null ? logFile.FilePath : "standard error only")}");
             save = SqliteProfileBackend.Open(options.ProfilePath, log);
+            if (profileLock.State == ProfileLockState.Unavailable)
+            {
+                // Where no lock can be made the profile is rarely writable either; when it is, say what is missing.
+                var message = $"No lock beside the profile ({profileLock.Problem}): another copy on this profile would not be noticed.";
+                if (save is SqliteProfileBackend)
+                    log.Warning(message);
+                else
+                    log.Info(message);
+            }
             // Headless runs hear nothing; a recording still keeps what the mixer made.
             IAudioOutput audio = NullAudioOutput.Instance;
             if (!options.Headless)
@@ -111,7 +153,10 @@ public static class GameApp
             log.Error($"Shutting down failed: {e}");
             exitCode = exitCode == 0 ? 1 : exitCode;
         }
+        if (recorder?.Failed == true)
+            exitCode = exitCode == 0 ? 1 : exitCode;
         log.Info($"TofuRun ends with exit code {exitCode} after {stats.Frames} frames.");
+        ended.Set();
         AppDomain.CurrentDomain.UnhandledException -= onCrash;
         logFile?.Dispose();
         return exitCode;
@@ -147,7 +192,17 @@ public static class GameApp
         report.Add("courseLengthMeters", () => CourseRunAids.CourseLength(host) ?? double.NaN);
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
         report.Add("topSpeedKmh", () => host.GetSystem<CourseRunAids>()?.TopSpeedKmh ?? double.NaN);
+        report.Add("music", (Func<string?>)(() => PlayingTrack(host)));
         return report;
+    }
+
+    /// <summary>The title of the track the music player is playing, or null when it plays none.</summary>
+    private static string? PlayingTrack(GameHost host)
+    {
+        var music = host.FindObjectOfType<VorlakMusicManager>();
+        if (music == null || !music.IsPlaying())
+            return null;
+        return music.GetPlayListClip(music.CurrentTrackNumber())?.Name;
     }
 
     /// <summary>Single-precision run values to four places, so the report shows 163.12 rather than its binary tail.</summary>
@@ -172,7 +227,7 @@ public static class GameApp
     {
         try
         {
-            return new WavRecorder(output, path);
+            return new WavRecorder(output, path, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
 using TofuRun.Content;
 using TofuRun.Engine;
 
@@ -6,11 +9,16 @@ namespace TofuRun.Desktop.Running;
 
 /// <summary>
 /// The command line: parses and checks every option, then runs the game. Bad input exits 2 with one
-/// line on standard error saying why.
+/// line on standard error saying why. Numbers are read the same everywhere (a point for decimals, no
+/// thousands separators); a value that starts with "--" is an option forgotten its value, never a name;
+/// "@FILE" is not read as a file of arguments.
 /// </summary>
 public static class GameCommandLine
 {
     public const int BadInput = 2;
+
+    /// <summary>The shortest and longest frame step a headless run takes, seconds.</summary>
+    public const double MinFrameDt = 0.0001, MaxFrameDt = 1.0;
 
     public static int Run(string[] args, TextWriter? error = null)
     {
@@ -22,7 +30,7 @@ public static class GameCommandLine
         };
         var scene = new Option<string>("--scene")
         {
-            Description = "Scene to open after the loading screen instead of the title scene (letter case does not matter).",
+            Description = "Scene to open after the loading screen instead of the title scene (letter case does not matter): " + string.Join(", ", TargetScenes()) + ".",
             HelpName = "NAME",
         };
         var headless = new Option<bool>("--headless")
@@ -31,13 +39,15 @@ public static class GameCommandLine
         };
         var frameDt = new Option<double>("--frame-dt")
         {
-            Description = "Frame step of a headless run, seconds (above 0). Default: 1/60.",
+            Description = "Frame step of a headless run, seconds, from 0.0001 to 1. Default: 1/60.",
             HelpName = "SECONDS",
+            CustomParser = Invariant<double>,
         };
         var quitAfter = new Option<double>("--quit-after")
         {
             Description = "End with exit code 0 after this many game seconds (the sum of unscaled frame steps).",
             HelpName = "SECONDS",
+            CustomParser = Invariant<double>,
         };
         var maxFps = new Option<int>("--max-fps")
         {
@@ -67,7 +77,7 @@ public static class GameCommandLine
 
         var car = new Option<string>("--car")
         {
-            Description = "Drive this car (a catalogue key such as AE86 or 240SX): written into the profile as confirming it in the garage would.",
+            Description = "Drive this car, written into the profile as confirming it in the garage would (letter case does not matter): " + string.Join(", ", CarKeys()) + ".",
             HelpName = "KEY",
         };
         var style = new Option<string>("--style")
@@ -81,8 +91,9 @@ public static class GameCommandLine
         };
         var autopilotSpeed = new Option<float>("--autopilot-speed")
         {
-            Description = "The autopilot's top speed in metres a second, above 0; default " + TofuRun.Game.Autopilot.DefaultTopSpeed + ". Lower gives a slower, tidier run.",
+            Description = "The autopilot's top speed in metres a second, above 0; default " + TofuRun.Game.Autopilot.DefaultTopSpeed.ToString(CultureInfo.InvariantCulture) + ". Lower gives a slower, tidier run.",
             HelpName = "SPEED",
+            CustomParser = Invariant<float>,
         };
         var quitOnFinish = new Option<bool>("--quit-on-finish")
         {
@@ -99,23 +110,29 @@ public static class GameCommandLine
             profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, recordAudio, logPath, car, style, autopilot, autopilotSpeed, quitOnFinish, quality,
         };
 
-        var parsed = root.Parse(args);
+        foreach (var text in new[] { profile, scene, screenshot, report, recordAudio, logPath, car, style })
+            text.Validators.Add(NotAnOption);
+
+        // "@FILE" would read arguments from a file; nobody asked for that, and a profile may well be called "@home".
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
-            return Fail(error, parsed.Errors[0].Message);
+            return Fail(error, Explain(parsed, root));
         // --help and --version print and leave.
         if (parsed.Action != null)
             return parsed.Invoke();
 
+        // The game steps in single precision: a step outside this range becomes 0 (a run that never ends)
+        // or a jump no frame can take.
         double dt = parsed.GetResult(frameDt) != null ? parsed.GetValue(frameDt) : GameOptions.DefaultFrameDt;
-        if (!(dt > 0) || !double.IsFinite(dt))
-            return Fail(error, $"--frame-dt must be a number of seconds above 0, not {dt}.");
+        if (!(dt >= MinFrameDt && dt <= MaxFrameDt))
+            return Fail(error, $"--frame-dt must be a number of seconds from {MinFrameDt.ToString(CultureInfo.InvariantCulture)} to {MaxFrameDt.ToString(CultureInfo.InvariantCulture)}, not {Show(dt)}.");
 
         double? quit = null;
         if (parsed.GetResult(quitAfter) != null)
         {
             quit = parsed.GetValue(quitAfter);
             if (!(quit >= 0) || !double.IsFinite(quit.Value))
-                return Fail(error, $"--quit-after must be 0 or more seconds, not {quit}.");
+                return Fail(error, $"--quit-after must be 0 or more seconds, not {Show(quit.Value)}.");
         }
 
         int? cap = null;
@@ -139,7 +156,7 @@ public static class GameCommandLine
         {
             pilotSpeed = parsed.GetValue(autopilotSpeed);
             if (!(pilotSpeed > 0f) || !float.IsFinite(pilotSpeed.Value))
-                return Fail(error, $"--autopilot-speed must be a speed above 0, not {pilotSpeed}.");
+                return Fail(error, $"--autopilot-speed must be a speed above 0, not {Show(pilotSpeed.Value)}.");
         }
 
         TofuRun.Game.CarEntry? chosenCar = null;
@@ -150,13 +167,14 @@ public static class GameCommandLine
         {
             chosenCar = FindCar(carKey);
             if (chosenCar == null)
-                return Fail(error, $"Unknown car '{carKey}'. Cars: {string.Join(", ", CarKeys())}.");
+                return Fail(error, $"Unknown car '{carKey}'.{DidYouMean.Sentence(carKey, CarKeys())} Cars: {string.Join(", ", CarKeys())}.");
             if (styleName != null)
             {
-                chosenStyle = string.Equals(styleName, "base", StringComparison.OrdinalIgnoreCase) ? TofuRun.Game.GameNames.BaseStyle : styleName;
-                int at = Array.IndexOf(TofuRun.Game.GameNames.Styles, chosenStyle);
-                if (at < 0 || at >= chosenCar.Styles)
-                    return Fail(error, $"The {chosenCar.Key} has no style '{styleName}'; it offers {StylesOf(chosenCar)}.");
+                var offered = StyleWords(chosenCar);
+                int at = offered.FindIndex(s => string.Equals(s, styleName, StringComparison.OrdinalIgnoreCase));
+                if (at < 0)
+                    return Fail(error, $"The {chosenCar.Key} has no style '{styleName}'.{DidYouMean.Sentence(styleName, offered)} It offers {StylesOf(chosenCar)}.");
+                chosenStyle = TofuRun.Game.GameNames.Styles[at];
             }
         }
         else if (styleName != null)
@@ -177,7 +195,7 @@ public static class GameCommandLine
         string? sceneName = null;
         var asked = parsed.GetValue(scene);
         if (asked != null && !TryFindScene(asked, out sceneName))
-            return Fail(error, $"Unknown scene '{asked}'. Known scenes: {string.Join(", ", TargetScenes())}.");
+            return Fail(error, $"Unknown scene '{asked}'.{DidYouMean.Sentence(asked, TargetScenes())} Known scenes: {string.Join(", ", TargetScenes())}.");
 
         var profileArg = parsed.GetValue(profile);
         var reportPath = parsed.GetValue(report);
@@ -262,10 +280,66 @@ public static class GameCommandLine
     private static string StylesOf(TofuRun.Game.CarEntry entry) =>
         entry.Styles == 1 ? "only its base paint" : "base, " + string.Join(", ", TofuRun.Game.GameNames.Styles[1..entry.Styles]);
 
+    /// <summary>The words --style takes for this car: "base", then its styles.</summary>
+    private static List<string> StyleWords(TofuRun.Game.CarEntry entry)
+    {
+        var words = new List<string> { "base" };
+        for (int i = 1; i < entry.Styles && i < TofuRun.Game.GameNames.Styles.Length; i++)
+            words.Add(TofuRun.Game.GameNames.Styles[i]);
+        return words;
+    }
+
+    /// <summary>Numbers as a player types them anywhere: a point for decimals, an exponent if need be, never a thousands separator.</summary>
+    private static T Invariant<T>(ArgumentResult result)
+        where T : struct, IFloatingPoint<T>
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (T.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+            return value;
+        result.AddError($"'{token}' is not a number for {NameOf(result)} (write it like 0.5 or 1e-3).");
+        return default;
+    }
+
+    private static string NameOf(ArgumentResult result) => (result.Parent as OptionResult)?.Option.Name ?? "this option";
+
+    // "--report --headless" would write a file named --headless: an option is never a value.
+    private static void NotAnOption(OptionResult result)
+    {
+        if (result.Tokens.Count > 0 && result.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+            result.AddError($"{result.Option.Name} needs a value before the next option, not '{result.Tokens[0].Value}'.");
+    }
+
+    /// <summary>The first parse error, with the option meant when an unknown one is close to a real one.</summary>
+    private static string Explain(ParseResult parsed, RootCommand root)
+    {
+        foreach (var token in parsed.UnmatchedTokens)
+        {
+            if (!token.StartsWith('-'))
+                continue;
+            var names = new List<string>();
+            foreach (var option in root.Options)
+                names.Add(option.Name);
+            var name = token.Split('=', ':')[0];
+            // One spelled right is left over after "--", which ends the options.
+            if (names.Contains(name))
+                break;
+            return $"Unknown option '{token}'.{DidYouMean.Sentence(name, names)}";
+        }
+        // An option that swallowed the next one leaves that one's value over; the cause comes first.
+        foreach (var e in parsed.Errors)
+        {
+            if (e.SymbolResult is OptionResult)
+                return e.Message;
+        }
+        return parsed.Errors[0].Message;
+    }
+
+    private static string Show(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
     private static int Fail(TextWriter error, string reason)
     {
-        // One line, whatever the message held.
-        error.WriteLine("TofuRun: " + reason.ReplaceLineEndings(" ").Trim() + " (see --help)");
+        // One line, whatever the message held, and nothing in it that steers a terminal.
+        error.WriteLine("TofuRun: " + Log.Printable(reason.ReplaceLineEndings(" ").Trim(), keepLineBreaks: false) + " (see --help)");
         return BadInput;
     }
 }

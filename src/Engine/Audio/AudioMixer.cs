@@ -4,12 +4,16 @@ namespace TofuRun.Engine;
 /// Mixes every sounding source into the host's audio output at the end of each frame: exactly the
 /// frame's unscaled length worth of stereo frames (the fraction carried over, so long runs stay exact),
 /// each source at its volume, all at the listener volume and the player's volume, softly clipped. Allocates nothing per frame:
-/// a long frame is mixed in fixed-size pieces.
+/// a long frame is mixed in fixed-size pieces, and of a frame longer than
+/// <see cref="MaxSecondsPerFrame"/> only that much is mixed, so a stall never turns into minutes of mixing.
 /// </summary>
 public sealed class AudioMixer : IFrameSystem
 {
     /// <summary>Longest piece mixed in one go; a longer frame is mixed piece by piece.</summary>
     public const int ChunkFrames = 8192;
+
+    /// <summary>The most of one frame that is heard; the rest of a longer frame is skipped.</summary>
+    public const double MaxSecondsPerFrame = 1.0;
 
     private readonly List<AudioSource> _sources = new(64);
     private readonly float[] _mix = new float[ChunkFrames * 2];
@@ -28,7 +32,7 @@ public sealed class AudioMixer : IFrameSystem
         int rate = host.Audio.SampleRate;
         if (rate <= 0)
             return;
-        _seconds += host.Time.FrameUnscaledDelta;
+        _seconds += Math.Min(host.Time.FrameUnscaledDelta, MaxSecondsPerFrame);
         // Counted from the total, not frame by frame, so rounding never piles up.
         long due = (long)Math.Floor((_seconds * rate) + 1e-6);
         if (due <= _written)

@@ -16,6 +16,14 @@ public sealed class AudioSource : Component
     private Shot[] _shots = new Shot[2];
     private int _shotCount;
 
+    // A streamed clip's reader and the clip frames it read last: [_windowStart, _windowStart + _windowCount).
+    private SoundStream? _stream;
+    private SoundClip? _streamClip;
+    private float[] _window = [];
+    private long _windowStart;
+    private int _windowCount;
+    private long _streamNext = -1;
+
     // What this source put out lately, stereo frames in a power-of-two ring, for the spectrum; sized on first use.
     private float[] _history = [];
     private int _historyWrite;
@@ -78,11 +86,14 @@ public sealed class AudioSource : Component
         PositionFrames = 0;
     }
 
-    /// <summary>Plays <paramref name="clip"/> once over whatever the source plays, at a share of its volume.</summary>
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over whatever the source plays, at a share of its volume. Streamed
+    /// clips (music) only play as the source's own clip.
+    /// </summary>
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
     {
         // A switched-off source makes no sound now, and must not burst out with it when it is switched on.
-        if (clip == null || clip.FrameCount == 0 || !IsActiveAndEnabled || !(volumeScale > 0f) || float.IsInfinity(volumeScale))
+        if (clip == null || clip.FrameCount == 0 || clip.IsStreamed || !IsActiveAndEnabled || !(volumeScale > 0f) || float.IsInfinity(volumeScale))
             return;
         if (_shotCount == MaxShots)
             RemoveShot(0);
@@ -171,7 +182,9 @@ public sealed class AudioSource : Component
             {
                 double step = (double)Pitch * clip.SampleRate / outputRate;
                 double pos = PositionFrames;
-                bool playing = Voice(clip, ref pos, step, Loop, Volume, output);
+                bool playing = clip.IsStreamed
+                    ? StreamVoice(clip, ref pos, step, Loop, Volume, output)
+                    : Voice(clip, ref pos, step, Loop, Volume, output);
                 PositionFrames = playing ? pos : 0;
                 IsPlaying = playing;
             }
@@ -236,6 +249,104 @@ public sealed class AudioSource : Component
             pos = Wrap(pos, length);
         }
         return true;
+    }
+
+    /// <summary>Longest stretch of clip frames read from a stream at once.</summary>
+    private const int WindowFrames = 4096;
+
+    /// <summary>
+    /// Adds a streamed clip's voice: the frames under the read head come from the stream a stretch at a
+    /// time, so a source plays any length of music from a few kilobytes. Streams play forwards only (a
+    /// pitch below 0 counts as above), and the last frame of a loop holds rather than reaching back to
+    /// the start for its neighbour.
+    /// </summary>
+    private bool StreamVoice(SoundClip clip, ref double pos, double step, bool loop, float volume, Span<float> output)
+    {
+        int length = clip.FrameCount;
+        if (length == 0)
+            return false;
+        step = Math.Abs(step);
+        if (step == 0)
+            return pos >= 0 && pos < length;
+        if (_streamClip != clip)
+        {
+            _stream = clip.OpenStream();
+            _streamClip = clip;
+            _windowCount = 0;
+            _streamNext = 0;
+        }
+        int channels = clip.Channels;
+        if (_window.Length < (WindowFrames + 2) * channels)
+        {
+            _window = new float[(WindowFrames + 2) * channels];
+            _windowCount = 0;
+        }
+        int frames = output.Length / 2;
+        int right = channels > 1 ? 1 : 0;
+        int i = 0;
+        while (i < frames)
+        {
+            if (pos >= length || pos < 0)
+            {
+                if (!loop)
+                    return false;
+                pos = Wrap(pos, length);
+            }
+            // Output frames whose read position still lies inside the clip and inside one window.
+            int run = (int)Math.Min(frames - i, Math.Ceiling((length - pos) / step));
+            run = (int)Math.Max(1, Math.Min(run, (WindowFrames / step) + 1));
+            long first = (long)pos;
+            long last = Math.Min((long)(pos + ((run - 1) * step)) + 1, length - 1);
+            Fill(first, last, channels);
+            var data = _window;
+            long start = _windowStart;
+            for (int k = 0; k < run; k++)
+            {
+                long i0 = (long)pos;
+                float frac = (float)(pos - i0);
+                int a = (int)(i0 - start) * channels;
+                int b = i0 < last ? a + channels : a;
+                int o = 2 * (i + k);
+                output[o] += (data[a] + ((data[b] - data[a]) * frac)) * volume;
+                output[o + 1] += (data[a + right] + ((data[b + right] - data[a + right]) * frac)) * volume;
+                pos += step;
+            }
+            i += run;
+        }
+        if (pos >= length)
+        {
+            if (!loop)
+                return false;
+            pos = Wrap(pos, length);
+        }
+        return true;
+    }
+
+    /// <summary>Makes the window hold clip frames <paramref name="first"/> to <paramref name="last"/>, reading on from what it holds where it can.</summary>
+    private void Fill(long first, long last, int channels)
+    {
+        long held = _windowStart + _windowCount;
+        if (_windowCount > 0 && first >= _windowStart && first < held)
+        {
+            int keep = (int)(held - first);
+            Array.Copy(_window, (first - _windowStart) * channels, _window, 0, keep * channels);
+            _windowStart = first;
+            _windowCount = keep;
+        }
+        else
+        {
+            _windowStart = first;
+            _windowCount = 0;
+        }
+        long from = _windowStart + _windowCount;
+        int need = (int)(last - from + 1);
+        if (need <= 0)
+            return;
+        if (_streamNext != from)
+            _stream!.Seek(from);
+        _stream!.Read(_window.AsSpan(_windowCount * channels, need * channels));
+        _windowCount += need;
+        _streamNext = from + need;
     }
 
     /// <summary>How many of the next frames read at positions in [0, length - 1), keeping a margin for rounding.</summary>

@@ -5,9 +5,11 @@ namespace TofuRun.Engine;
 /// <summary>
 /// The player's profile on disk, as the program keeps it: one SQLite file, one row per key holding the
 /// value and the type it was saved with (how the file is made, recognised and set aside is
-/// <see cref="SqliteProfileFile"/>'s job). Each save is committed and synced before it returns. Nothing here throws into the game: when the
-/// file stops taking writes, the rest of the session's saves are kept in memory (with one warning), and a
-/// load that cannot be read returns the caller's default.
+/// <see cref="SqliteProfileFile"/>'s job). Each save is committed and synced before it returns; one that
+/// finds another program holding the write lock waits a few seconds for it. Nothing here throws into the
+/// game: when the file stops taking writes, saves are kept in memory (with one warning) and written as
+/// soon as it takes them again, at a later save or at closing; a load that cannot be read returns the
+/// caller's default, and a value stored with another type than asked for is logged once per key.
 /// </summary>
 public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
 {
@@ -21,12 +23,17 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
     private readonly SqliteParameter _readKey;
     private readonly Log _log;
 
-    // Saves the file did not take; they win over the file for the rest of the session.
+    // Saves the file did not take; they win over the file until they are written.
     private readonly Dictionary<string, StoredValue> _unwritten = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
+    private readonly System.Diagnostics.Stopwatch _sinceFailure = new();
     private bool _writesFailed;
+
+    // The file was deleted or replaced: writing on would only reach the old file's open handle.
+    private bool _fileGone;
     private bool _readFailureLogged;
-    private bool _damageLogged;
     private bool _disposed;
+    private int _writeWaitSeconds = SqliteProfileFile.WriteWaitSeconds;
 
     private SqliteProfileBackend(SqliteConnection connection, string path, Log log)
     {
@@ -57,6 +64,19 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
     /// <summary>Full path of the profile file.</summary>
     public string FilePath { get; }
 
+    /// <summary>How long a save waits for another program's write lock (whole seconds, at least one).</summary>
+    internal TimeSpan WriteWait
+    {
+        get => TimeSpan.FromSeconds(_writeWaitSeconds);
+        set => _writeWaitSeconds = Math.Max(1, (int)Math.Ceiling(value.TotalSeconds));
+    }
+
+    /// <summary>
+    /// After a failed write, how long saves stay in memory before one tries the file again; each try waits
+    /// a second at most, so a file that stays locked does not freeze every button press.
+    /// </summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// Opens the profile at <paramref name="path"/>, creating it and its folder when missing. Never throws.
     /// A file that is not a profile is moved aside (never deleted) and a fresh profile starts; storage that
@@ -81,6 +101,11 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
             return InMemory(log, $"Profile folder for {path} cannot be created ({e.Message})");
         }
 
+        // Only a regular file is ever opened: a FIFO would hang the start, and a device is nobody's profile to move aside.
+        var kind = FileType.Of(fullPath);
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Unknown or FileKind.Directory))
+            return InMemory(log, $"Profile {fullPath} is {FileType.Describe(kind)}, not a file");
+
         var state = TryOpen(fullPath, log, out var store, out var problem);
         if (state == ProfileFileState.Ready)
         {
@@ -88,7 +113,15 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
             return store!;
         }
         if (state == ProfileFileState.Unavailable)
+        {
+            // A profile in a folder that takes no files can still be read; progress then stays in memory.
+            if (SqliteProfileFile.TryReadAll(fullPath, out var values))
+            {
+                log.Warning($"Profile {fullPath} cannot be written ({problem}); it was read, and this session's progress is kept in memory only.");
+                return new MemoryProfileBackend(values, log);
+            }
             return InMemory(log, $"Profile {fullPath} cannot be used ({problem})");
+        }
 
         if (!SqliteProfileFile.TryMoveAside(fullPath, out var movedTo, out var moveProblem))
             return InMemory(log, $"Profile {fullPath} is not a readable profile ({problem}) and cannot be moved aside ({moveProblem})");
@@ -129,6 +162,8 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
         {
             if (_disposed)
                 return;
+            if (_writesFailed && !_fileGone && _unwritten.Count > 0 && !TryWriteKept(_writeWaitSeconds))
+                _log.Info($"Profile {FilePath} still cannot be written at closing; the {_unwritten.Count} values kept in memory are not saved.");
             _disposed = true;
             try
             {
@@ -155,12 +190,14 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
             }
             if (!File.Exists(path))
             {
-                if (SqliteProfileFile.AnyFileExists(path))
+                // Looked at twice: another copy may have just put a new profile here, journal and all.
+                if (SqliteProfileFile.AnyCompanionExists(path) && !File.Exists(path))
                 {
                     problem = "journal files without their database";
                     return ProfileFileState.NotAProfile;
                 }
-                SqliteProfileFile.Create(path);
+                if (!File.Exists(path))
+                    SqliteProfileFile.Create(path);
             }
 
             if (SqliteProfileFile.CheckHeader(path, out long length, out problem) != ProfileFileState.Ready)
@@ -198,7 +235,7 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
     private static MemoryProfileBackend InMemory(Log log, string reason)
     {
         log.Warning(reason + "; this session's progress is kept in memory only.");
-        return new MemoryProfileBackend();
+        return new MemoryProfileBackend(log);
     }
 
     private void Save(string key, StoredValue value)
@@ -209,18 +246,24 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
             if (_writesFailed)
             {
                 _unwritten[key] = value;
+                if (!_disposed && !_fileGone && _sinceFailure.Elapsed >= RetryInterval)
+                    TryWriteKept(waitSeconds: 1);
                 return;
             }
             // In WAL mode SQLite goes on writing into a deleted file's open handle, and every save
             // after that would vanish at exit without a word.
+            _fileGone = !_disposed && !File.Exists(FilePath);
             string? failure = _disposed ? "the profile is already closed"
-                : !File.Exists(FilePath) ? "the file is gone"
+                : _fileGone ? "the file is gone"
                 : TryWrite(key, value);
             if (failure == null)
                 return;
             _writesFailed = true;
+            _sinceFailure.Restart();
             _unwritten[key] = value;
-            _log.Warning($"Profile {FilePath} can no longer be written ({failure}); the rest of this session's progress is kept in memory only.");
+            _log.Warning(_disposed || _fileGone
+                ? $"Profile {FilePath} can no longer be written ({failure}); the rest of this session's progress is kept in memory only."
+                : $"Profile {FilePath} cannot be written now ({failure}); progress is kept in memory and written once the file takes it again.");
         }
     }
 
@@ -228,10 +271,9 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
     {
         try
         {
-            _writeKey.Value = key;
-            _writeKind.Value = (long)value.Kind;
-            _writeValue.SqliteType = value.Kind == ProfileValueKind.String ? SqliteType.Text : SqliteType.Integer;
-            _writeValue.Value = value.Kind == ProfileValueKind.String ? value.Text! : value.Number;
+            _write.CommandTimeout = _writeWaitSeconds;
+            _write.Transaction = null;
+            Bind(key, value);
             _write.ExecuteNonQuery();
             return null;
         }
@@ -241,6 +283,79 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
         }
     }
 
+    /// <summary>Writes every save kept in memory in one transaction: all of them reach the file, or none.</summary>
+    private bool TryWriteKept(int waitSeconds)
+    {
+        if (!File.Exists(FilePath))
+        {
+            _fileGone = true;
+            return false;
+        }
+        SqliteTransaction? transaction = null;
+        try
+        {
+            _connection.DefaultTimeout = waitSeconds;
+            transaction = _connection.BeginTransaction(deferred: false);
+            _write.Transaction = transaction;
+            _write.CommandTimeout = waitSeconds;
+            foreach (var (key, value) in _unwritten)
+            {
+                Bind(key, value);
+                _write.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            _log.Info($"Profile {FilePath} takes writes again; wrote the {_unwritten.Count} values kept in memory.");
+            _unwritten.Clear();
+            _writesFailed = false;
+            return true;
+        }
+        catch (Exception e) when (SqliteProfileFile.IsStorageFailure(e))
+        {
+            try
+            {
+                transaction?.Rollback();
+            }
+            catch (Exception again) when (SqliteProfileFile.IsStorageFailure(again))
+            {
+            }
+            _sinceFailure.Restart();
+            return false;
+        }
+        finally
+        {
+            _write.Transaction = null;
+            transaction?.Dispose();
+            _connection.DefaultTimeout = _writeWaitSeconds;
+        }
+    }
+
+    private void Bind(string key, StoredValue value)
+    {
+        _writeKey.Value = key;
+        _writeKind.Value = (long)value.Kind;
+        _writeValue.SqliteType = value.Kind == ProfileValueKind.String ? SqliteType.Text : SqliteType.Integer;
+        _writeValue.Value = value.Kind == ProfileValueKind.String ? value.Text! : value.Number;
+    }
+
+    // Every key is read with one type; another one means a damaged or hand-edited profile.
+    private bool Matches(string key, StoredValue value, ProfileValueKind asked)
+    {
+        if (value.Kind == asked)
+            return true;
+        if (_warnedKeys.Add(key))
+            _log.Warning($"Profile {FilePath} holds {Log.Quote(key)} as {KindName(value.Kind)}, not as {KindName(asked)}; reading the default instead.");
+        return false;
+    }
+
+    internal static string KindName(ProfileValueKind kind) => kind switch
+    {
+        ProfileValueKind.Int => "a whole number",
+        ProfileValueKind.Bool => "a yes or no",
+        ProfileValueKind.Float => "a number",
+        ProfileValueKind.String => "text",
+        _ => "something else",
+    };
+
     private bool TryLoad(string? key, ProfileValueKind kind, out StoredValue value)
     {
         value = default;
@@ -249,7 +364,7 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
         lock (_gate)
         {
             if (_unwritten.TryGetValue(key, out value))
-                return value.Kind == kind;
+                return Matches(key, value, kind);
             if (_disposed)
                 return false;
             try
@@ -260,14 +375,11 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
                     return false;
                 if (!TryDecode(reader, out value))
                 {
-                    if (!_damageLogged)
-                    {
-                        _damageLogged = true;
-                        _log.Warning($"Profile {FilePath} holds a damaged value under \"{key}\"; reading the default instead.");
-                    }
+                    if (_warnedKeys.Add(key))
+                        _log.Warning($"Profile {FilePath} holds a damaged value under {Log.Quote(key)}; reading the default instead.");
                     return false;
                 }
-                return value.Kind == kind;
+                return Matches(key, value, kind);
             }
             catch (Exception e) when (SqliteProfileFile.IsStorageFailure(e))
             {
@@ -282,18 +394,21 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
         }
     }
 
-    private static bool TryDecode(SqliteDataReader reader, out StoredValue value)
+    private static bool TryDecode(SqliteDataReader reader, out StoredValue value) => TryDecodeRow(reader, 0, out value);
+
+    /// <summary>Decodes the kind, value and typeof(value) columns starting at <paramref name="first"/>; false for a row no save of ours writes.</summary>
+    internal static bool TryDecodeRow(SqliteDataReader reader, int first, out StoredValue value)
     {
         value = default;
-        long kind = reader.GetInt64(0);
-        bool isInteger = reader.GetString(2) == "integer";
+        long kind = reader.GetInt64(first);
+        bool isInteger = reader.GetString(first + 2) == "integer";
         switch ((ProfileValueKind)kind)
         {
             case ProfileValueKind.Int:
             case ProfileValueKind.Float:
                 if (!isInteger)
                     return false;
-                long n = reader.GetInt64(1);
+                long n = reader.GetInt64(first + 1);
                 if (n < int.MinValue || n > int.MaxValue)
                     return false;
                 value = new StoredValue((ProfileValueKind)kind, n, null);
@@ -301,20 +416,30 @@ public sealed class SqliteProfileBackend : IProfileBackend, IDisposable
             case ProfileValueKind.Bool:
                 if (!isInteger)
                     return false;
-                long b = reader.GetInt64(1);
+                long b = reader.GetInt64(first + 1);
                 if (b is not (0 or 1))
                     return false;
                 value = new StoredValue(ProfileValueKind.Bool, b, null);
                 return true;
             case ProfileValueKind.String:
-                if (reader.GetString(2) != "text")
+                if (reader.GetString(first + 2) != "text")
                     return false;
-                value = new StoredValue(ProfileValueKind.String, 0, reader.GetString(1));
+                value = new StoredValue(ProfileValueKind.String, 0, reader.GetString(first + 1));
                 return true;
             default:
                 return false;
         }
     }
 
-    private readonly record struct StoredValue(ProfileValueKind Kind, long Number, string? Text);
+    internal readonly record struct StoredValue(ProfileValueKind Kind, long Number, string? Text)
+    {
+        /// <summary>The value as the game saved it: int, bool, float or string.</summary>
+        public object Boxed => Kind switch
+        {
+            ProfileValueKind.Int => (int)Number,
+            ProfileValueKind.Bool => Number != 0,
+            ProfileValueKind.Float => BitConverter.Int32BitsToSingle((int)Number),
+            _ => Text ?? "",
+        };
+    }
 }

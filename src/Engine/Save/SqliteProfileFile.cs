@@ -39,14 +39,19 @@ internal static class SqliteProfileFile
     /// <summary>Files SQLite keeps beside a database; they belong to it and travel with it.</summary>
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
+    /// <summary>
+    /// How long a save waits for another program's write lock, in whole seconds. A backup tool or a
+    /// database browser may hold it for a few seconds; a save that gives up sooner loses a reward.
+    /// </summary>
+    public const int WriteWaitSeconds = 5;
+
     public static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = mode,
         // A pooled connection keeps the file open after Dispose; closing must let go of it.
         Pooling = false,
-        // Another copy of the game holding the write lock gets a second; longer would freeze a button press.
-        DefaultTimeout = 1,
+        DefaultTimeout = WriteWaitSeconds,
     }.ToString();
 
     /// <summary>What we treat as storage trouble rather than a bug: it is logged and the game goes on.</summary>
@@ -58,10 +63,10 @@ internal static class SqliteProfileFile
     /// <summary>SQLite's own verdict that the bytes are not a sound database.</summary>
     public static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
 
-    public static bool AnyFileExists(string path)
+    public static bool AnyFileExists(string path) => File.Exists(path) || AnyCompanionExists(path);
+
+    public static bool AnyCompanionExists(string path)
     {
-        if (File.Exists(path))
-            return true;
         foreach (var suffix in Companions)
         {
             if (File.Exists(path + suffix))
@@ -72,36 +77,49 @@ internal static class SqliteProfileFile
 
     /// <summary>
     /// Builds an empty profile beside <paramref name="path"/> and renames it into place, so a crash while
-    /// starting never leaves a half-made file under the real name.
+    /// starting never leaves a half-made file under the real name. The scratch file's name is this
+    /// process's own, so two copies starting together never touch each other's, and nothing of anyone
+    /// else's is deleted: only the scratch files made here.
     /// </summary>
     public static void Create(string path)
     {
-        var scratch = path + ".new";
-        // Only ever our own leftover from a start that was cut short.
-        File.Delete(scratch);
-        foreach (var suffix in Companions)
-            File.Delete(scratch + suffix);
-
-        using (var connection = new SqliteConnection(ConnectionString(scratch, SqliteOpenMode.ReadWriteCreate)))
-        {
-            connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL");
-            Execute(connection, "PRAGMA synchronous=FULL");
-            using var transaction = connection.BeginTransaction();
-            Execute(connection, CreateTableSql, transaction);
-            Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id={ApplicationId}"), transaction);
-            Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={SchemaVersion}"), transaction);
-            transaction.Commit();
-        }
-
+        var scratch = string.Create(CultureInfo.InvariantCulture, $"{path}.new-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            File.Move(scratch, path);
+            using (var connection = new SqliteConnection(ConnectionString(scratch, SqliteOpenMode.ReadWriteCreate)))
+            {
+                connection.Open();
+                Execute(connection, "PRAGMA journal_mode=WAL");
+                Execute(connection, "PRAGMA synchronous=FULL");
+                using var transaction = connection.BeginTransaction();
+                Execute(connection, CreateTableSql, transaction);
+                Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id={ApplicationId}"), transaction);
+                Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={SchemaVersion}"), transaction);
+                transaction.Commit();
+            }
+            // Never over a file: if another copy made the profile first, theirs is the one.
+            File.Move(scratch, path, overwrite: false);
         }
         catch (IOException) when (File.Exists(path))
         {
-            // Another copy of the game made it first; use theirs.
+        }
+        finally
+        {
+            DeleteOwn(scratch);
+        }
+    }
+
+    private static void DeleteOwn(string scratch)
+    {
+        try
+        {
             File.Delete(scratch);
+            foreach (var suffix in Companions)
+                File.Delete(scratch + suffix);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            // A leftover scratch file is only clutter.
         }
     }
 
@@ -165,6 +183,43 @@ internal static class SqliteProfileFile
         }
         problem = "";
         return ProfileFileState.Ready;
+    }
+
+    /// <summary>
+    /// Reads every sound value of a profile that cannot be opened for writing (its folder takes no
+    /// files, so SQLite cannot make its journal beside it). False when it cannot be read either, or is
+    /// not one of ours.
+    /// </summary>
+    public static bool TryReadAll(string path, out List<KeyValuePair<string, object>> values)
+    {
+        values = new List<KeyValuePair<string, object>>();
+        try
+        {
+            if (!File.Exists(path) || CheckHeader(path, out _, out _) != ProfileFileState.Ready)
+                return false;
+            // Without a log beside it the file holds everything; then nothing needs the shared-memory
+            // file that a read-only folder cannot take, and SQLite may read it as it stands.
+            bool whole = !AnyCompanionExists(path);
+            var builder = new SqliteConnectionStringBuilder(ConnectionString(whole ? new Uri(path).AbsoluteUri + "?immutable=1" : path, SqliteOpenMode.ReadOnly));
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            if (ScalarLong(connection, "PRAGMA user_version") != SchemaVersion || !HasExpectedColumns(connection))
+                return false;
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, kind, value, typeof(value) FROM profile";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (SqliteProfileBackend.TryDecodeRow(reader, 1, out var value))
+                    values.Add(new KeyValuePair<string, object>(reader.GetString(0), value.Boxed));
+            }
+            return true;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            values.Clear();
+            return false;
+        }
     }
 
     /// <summary>Every committed save is in the write-ahead log and synced before the call returns.</summary>

@@ -58,6 +58,17 @@ public static class CourseTable
         return null;
     }
 
+    /// <summary>Whether some course pays <paramref name="credits"/>: what the chooser can have stored as the reward.</summary>
+    public static bool Pays(int credits)
+    {
+        foreach (var course in All)
+        {
+            if (course.Reward == credits)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The course on <paramref name="page"/> in <paramref name="slot"/>, or null off the chooser.</summary>
     public static CourseEntry? At(int page, int slot)
     {

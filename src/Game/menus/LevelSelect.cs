@@ -113,7 +113,7 @@ public class LevelSelect : Component
 
     private void LoadBestTime()
     {
-        float time = ProfileStore.Load(LevelSelected, 0f);
+        float time = BestTime.Load(LevelSelected, 0f, Log);
         if (BestTimeDisplay != null)
             BestTimeDisplay.Text = TimeText.Format(time);
     }

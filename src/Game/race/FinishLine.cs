@@ -88,6 +88,12 @@ public class FinishLine : Component
     public void CalculateRewardDisplay()
     {
         int reward = ProfileStore.Load(ProfileKeys.RewardAmount, DefaultReward);
+        if (!CourseTable.Pays(reward))
+        {
+            // Only the chooser writes it, and only a course's own reward: anything else was damaged.
+            Log.WarningOnce("profile reward " + reward, $"The profile's reward of {reward} cr is not what any course pays; the finish pays {DefaultReward} cr.");
+            reward = DefaultReward;
+        }
         RewardTotal = Reward(getpenaltytime, reward);
         SetText(RewardDisplay, RewardTotal.ToString(CultureInfo.InvariantCulture) + " cr");
     }
@@ -101,7 +107,7 @@ public class FinishLine : Component
     public void SaveBestTime()
     {
         string course = Host.ActiveSceneName;
-        float best = ProfileStore.Load(course, NoBestTime);
+        float best = BestTime.Load(course, NoBestTime, Log);
         if (TotalTime <= best)
             ProfileStore.Save(course, TotalTime);
     }

@@ -19,13 +19,15 @@ public abstract class CarSpawner : Component
 
     public override void Start()
     {
-        cartoload = ProfileStore.Load(ProfileKeys.PlayerCar, ProfileKeys.StartingCar);
-        styletoload = ProfileStore.Load(cartoload + ProfileKeys.PlayerStyleSuffix, GameNames.BaseStyle);
+        // Only a car and paint the garage could have stored: anything else would leave the course without a car.
+        var (car, style) = PlayerCarChoice.CarAndStyle(Log);
+        cartoload = car.Key;
+        styletoload = style;
         string path = PathFor(cartoload, styletoload);
         var template = Host.Assets.Load<ObjectTemplate>(path);
         if (template == null)
         {
-            Log.WarningOnce("spawn " + path, $"No car is packaged at '{path}'; the course runs without one.");
+            Log.WarningOnce("spawn " + path, $"No car is packaged at {Log.Quote(path)}; the course runs without one.");
             return;
         }
         var at = spawnspot ?? Transform;

@@ -96,8 +96,10 @@ public class Stage2CarControl : Component, IDriveReceiver, IDebugDrawable
         if (m_body != null)
             m_body.CenterOfMass = new Vector3(0f, -1f, 0f);
         m_layerMask = GameNames.AllButCharacters(Host.Layers);
-        PlayerCar = ProfileStore.Load(ProfileKeys.PlayerCar, ProfileKeys.StartingCar);
-        PlayerGripType = ProfileStore.Load(PlayerCar + ProfileKeys.PlayerStageSuffix, GameNames.Stages[0]);
+        // The car the spawner made of the profile's choice, and a stage the garage could have stored.
+        var car = PlayerCarChoice.CarAndStyle(Log).Car;
+        PlayerCar = car.Key;
+        PlayerGripType = PlayerCarChoice.Stage(car, Log);
         PlayerCarSize = ProfileStore.Load(ProfileKeys.CarSize, 2);
         SetUpgrades();
         ReverseLightsOn?.SetActive(false);

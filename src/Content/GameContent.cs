@@ -26,6 +26,7 @@ public static class GameContent
         MenuArt.Register(assets);
         TitleArt.Register(assets);
         SettingsArt.Register(assets);
+        MusicArt.Register(assets);
         PromoArt.Register(assets);
         LevelSelectArt.Register(assets);
         HoverCar.Register(assets);

@@ -20,9 +20,9 @@ public static class TitleMenuBuilder
 
     public const string CanvasName = "Title Canvas";
     public const string MainMenuObject = "MainMenu";
-    public const string StartPanel = "Start Menu", MainPanel = "Main Menu", CarPanel = "Car Menu", DeliveryPanel = "Delivery Menu", ShopPanel = "Shop Menu", SettingsPanel = "Settings Menu";
+    public const string StartPanel = "Start Menu", MainPanel = "Main Menu", CarPanel = "Car Menu", DeliveryPanel = "Delivery Menu", ShopPanel = "Shop Menu", SettingsPanel = "Settings Menu", MusicPanel = "Music Menu";
     public const string StartButton = "Start Button", QuitButton = "Quit Button";
-    public const string DeliveriesButton = "Deliveries Button", GarageButton = "Garage Button", ShopButton = "Shop Button", SettingsButton = "Settings Button";
+    public const string DeliveriesButton = "Deliveries Button", GarageButton = "Garage Button", ShopButton = "Shop Button", SettingsButton = "Settings Button", MusicButton = "Music Menu Button";
     public const string AdvertButton = "Menu Advert";
     public const string PromptName = "Quit Prompt", QuitYes = "Quit Yes", QuitStay = "Quit Stay";
     public const string PurseName = "Purse";
@@ -77,6 +77,7 @@ public static class TitleMenuBuilder
         var delivery = Panel(canvas, DeliveryPanel, new Vector2(0, 2000), out panels.DeliveryPanel);
         var shop = Panel(canvas, ShopPanel, new Vector2(0, 2000), out panels.ShopPanel);
         var settings = Panel(canvas, SettingsPanel, new Vector2(0, 2000), out panels.SettingsPanel);
+        var music = Panel(canvas, MusicPanel, new Vector2(0, 2000), out panels.MusicPanel);
         panels.TitlePanel!.Interactable = true;
         menu.startMenu = start.GetComponent<UIRect>();
         menu.mainMenu = main.GetComponent<UIRect>();
@@ -84,6 +85,7 @@ public static class TitleMenuBuilder
         menu.deliveryMenu = delivery.GetComponent<UIRect>();
         menu.shopMenu = shop.GetComponent<UIRect>();
         menu.settingsMenu = settings.GetComponent<UIRect>();
+        menu.musicMenu = music.GetComponent<UIRect>();
 
         var quit = BuildTitle(start, menu, panels);
         BuildMain(main, menu, panels);
@@ -93,6 +95,8 @@ public static class TitleMenuBuilder
         LevelSelectBuilder.Build(delivery, ChooserScale);
         ShopBuilder.Build(shop, menu, panels);
         SettingsPanelBuilder.Build(settings, menu, panels);
+        Back(music, menu);
+        MusicScreenBuilder.Build(music);
         panels.Quit = BuildPrompt(canvas, quit);
         return menu;
     }
@@ -143,6 +147,8 @@ public static class TitleMenuBuilder
         PlateButton(main, GarageButton, Left, new Vector2(x, 120), 560, 110, Plate.Glass, menu.CarButton, "GARAGE", 44, MenuArt.Cream);
         PlateButton(main, ShopButton, Left, new Vector2(x, -10), 560, 110, Plate.Glass, menu.ShopButton, "SHOP", 44, MenuArt.Cream);
         PlateButton(main, SettingsButton, Left, new Vector2(x, -140), 560, 110, Plate.Glass, menu.SettingsButton, "SETTINGS", 44, MenuArt.Cream);
+        // Above the rest, under the back button: the visualiser and the playlist.
+        PlateButton(main, MusicButton, Left, new Vector2(x, 372), 560, 96, Plate.Glass, menu.MusicButton, "MUSIC", 40, MenuArt.Cream);
 
         // The rewarded video's second offer, where a player short of credits looks first.
         var advert = Ui.Button(main, AdvertButton, Left, new Vector2(x, -262), new Vector2(560, 96), PlateSprite(main.Host.Assets, Plate.Glass, 560, 96), Color.White, null);

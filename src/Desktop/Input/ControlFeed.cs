@@ -19,6 +19,8 @@ public static class ControlFeed
             host.Input.Press(ControlNames.Pause);
         if (c.CameraPressed)
             host.Input.Press(ControlNames.Camera);
+        if (c.MusicPressed)
+            host.Input.Press(ControlNames.Music);
         // Esc is pause on the road and back in the menus; no screen has buttons for both.
         if (c.BackPressed)
             host.Input.Press(ControlNames.Back);
@@ -44,5 +46,6 @@ public static class ControlFeed
         FocusNext = c.FocusNext,
         FocusPrevious = c.FocusPrevious,
         Submit = c.Submit,
+        Wheel = c.Wheel,
     };
 }

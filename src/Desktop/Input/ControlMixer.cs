@@ -34,6 +34,8 @@ public sealed class ControlMixer
             Steering = Math.Clamp(keySteer + padSteer + screenSteer, -1f, 1f),
             PausePressed = raw.PauseKey || (raw.GamepadPresent && raw.StartPressed),
             CameraPressed = raw.CameraKey,
+            MusicPressed = raw.MusicKey,
+            Wheel = float.IsFinite(raw.Wheel) ? raw.Wheel : 0f,
             BackPressed = raw.BackKey || (raw.GamepadPresent && raw.PadBack),
             Pointer = raw.Pointer,
             PointerDown = raw.PointerDown,

@@ -21,6 +21,12 @@ public readonly record struct ControlState
     /// <summary>The camera button was pressed this frame (C).</summary>
     public bool CameraPressed { get; init; }
 
+    /// <summary>The music player's key was pressed this frame (M).</summary>
+    public bool MusicPressed { get; init; }
+
+    /// <summary>Mouse wheel notches this frame, up positive.</summary>
+    public float Wheel { get; init; }
+
     /// <summary>Back was pressed this frame (Esc, or the gamepad's B): the menus' back buttons.</summary>
     public bool BackPressed { get; init; }
 
@@ -59,6 +65,8 @@ public struct RawControls
     public bool RightKey;
     public bool PauseKey;
     public bool CameraKey;
+    public bool MusicKey;
+    public float Wheel;
     public bool BackKey;
 
     /// <summary>Presses this frame that move or use the keyboard focus.</summary>

@@ -49,6 +49,8 @@ public sealed class InputReader
             RightKey = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right),
             PauseKey = Keys.Pressed(KeyboardKey.Escape) || Keys.Pressed(KeyboardKey.P),
             CameraKey = Keys.Pressed(KeyboardKey.C),
+            MusicKey = Keys.Pressed(KeyboardKey.M),
+            Wheel = Raylib.GetMouseWheelMove(),
             BackKey = Keys.Pressed(KeyboardKey.Escape),
             NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
             NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),

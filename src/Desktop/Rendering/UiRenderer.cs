@@ -83,12 +83,88 @@ public sealed class UiRenderer : IDisposable
                 DrawImage(image, screen, alpha, button != null && button.Enabled ? button.CurrentTint : Engine.Color.White);
             if (button != null && button.Enabled && button.IsFocused && go.Host.Ui.FocusVisible)
                 DrawFocusRing(screen, frame.Scale, alpha);
+            var sprite = go.GetComponent<SpriteRenderer>();
+            if (sprite != null && sprite.Enabled)
+                DrawSprite(sprite, screen, alpha);
+            var slider = go.GetComponent<UISlider>();
+            if (slider != null && slider.Enabled)
+                DrawSlider(slider, screen, alpha);
             var text = go.GetComponent<UIText>();
             if (text != null && text.Enabled)
                 DrawText(text, screen, frame.Scale, alpha);
         }
+        var mask = uiRect != null ? go.GetComponent<UIMask>() : null;
+        var outer = _clip;
+        bool wasClipping = _clipping;
+        if (mask != null && mask.Enabled)
+        {
+            var area = frame.ToScreen(childParent);
+            SetClip(wasClipping ? Intersect(outer, area) : area);
+        }
         for (int c = 0; c < t.ChildCount; c++)
             DrawBranch(t.GetChild(c), frame, childParent, alpha);
+        if (mask != null && mask.Enabled)
+        {
+            // Back to the mask above, if there was one.
+            Raylib.EndScissorMode();
+            _clipping = false;
+            if (wasClipping)
+                SetClip(outer);
+        }
+    }
+
+    private Rectangle _clip;
+    private bool _clipping;
+
+    private void SetClip(Rectangle r)
+    {
+        _clip = r;
+        _clipping = true;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(MathF.Max(0f, r.Width)), (int)MathF.Ceiling(MathF.Max(0f, r.Height)));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>A tinted sprite scaled about its rectangle's middle by the transform's scale, turned by its z angle.</summary>
+    private void DrawSprite(SpriteRenderer renderer, Rectangle screen, float alpha)
+    {
+        var tint = Colors.ToRaylib(renderer.Color, alpha);
+        var scale = renderer.Transform.LocalScale;
+        float w = screen.Width * scale.X, h = screen.Height * scale.Y;
+        if (tint.A == 0 || !(MathF.Abs(w) > 0.01f) || !(MathF.Abs(h) > 0.01f))
+            return;
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        // Screen y runs down, so a turn the layout calls anticlockwise is clockwise here.
+        float angle = -renderer.Transform.LocalEulerAngles.Z;
+        var dest = new Rectangle(screen.X + screen.Width * 0.5f, screen.Y + screen.Height * 0.5f, w, h);
+        var origin = new Vector2(w * 0.5f, h * 0.5f);
+        if (renderer.Sprite == null)
+        {
+            Raylib.DrawRectanglePro(dest, origin, angle, tint);
+            return;
+        }
+        var texture = _sprites.Get(renderer.Sprite);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, renderer.Sprite.Width, renderer.Sprite.Height), dest, origin, angle, tint);
+    }
+
+    /// <summary>The track across the middle, filled up to the value, and a round handle on it.</summary>
+    private static void DrawSlider(UISlider slider, Rectangle screen, float alpha)
+    {
+        float thickness = MathF.Max(2f, screen.Height * 0.3f);
+        float radius = MathF.Max(3f, screen.Height * 0.5f);
+        float y = screen.Y + (screen.Height - thickness) * 0.5f;
+        var track = new Rectangle(screen.X, y, screen.Width, thickness);
+        Raylib.DrawRectangleRounded(track, 1f, 6, Colors.ToRaylib(slider.TrackColor, alpha));
+        float x = screen.X + screen.Width * slider.NormalizedValue;
+        if (x > screen.X)
+            Raylib.DrawRectangleRounded(new Rectangle(screen.X, y, x - screen.X, thickness), 1f, 6, Colors.ToRaylib(slider.FillColor, alpha));
+        Raylib.DrawCircleV(new Vector2(x, screen.Y + screen.Height * 0.5f), radius, Colors.ToRaylib(slider.HandleColor, alpha));
     }
 
     private void DrawImage(UIImage image, Rectangle screen, float alpha, Engine.Color buttonTint)

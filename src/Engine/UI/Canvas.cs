@@ -24,6 +24,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in rising order, over the 3D view.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// While a car steers with the direction keys (and the game is not paused), they never move the focus
+    /// onto this canvas's buttons or step its sliders: an overlay that must not take the driving keys.
+    /// </summary>
+    public bool IgnoresDrivingKeys { get; set; }
+
     /// <summary>Window pixels per reference unit: the largest that still fits the whole reference area.</summary>
     public float ScaleFor(float windowWidth, float windowHeight) => FitScale(windowWidth, windowHeight, ReferenceWidth, ReferenceHeight);
 

@@ -25,6 +25,9 @@ public struct UIInput
 
     /// <summary>Enter, Space or the pad's A.</summary>
     public bool Submit;
+
+    /// <summary>Mouse wheel notches this frame, up positive.</summary>
+    public float Wheel;
 }
 
 /// <summary>
@@ -40,9 +43,18 @@ public sealed class UIEventSystem
     private readonly List<UIButton> _buttons = new();
     private readonly List<Rect> _screen = new();
     private readonly List<int> _sort = new();
+    private readonly List<Rect> _hit = new();
     private readonly List<int> _order = new();
+    private readonly List<UIScrollView> _scrollViews = new();
+    private readonly List<IBeginDragHandler> _beginHandlers = new();
+    private readonly List<IEndDragHandler> _endHandlers = new();
+    private readonly PointerEventData _dragData = new();
     private UIButton? _focused;
     private UIButton? _held;
+    private UISlider? _slider;
+    private UIScrollView? _scrollPressed;
+    private UIScrollView? _scrolling;
+    private Vector2 _pressPoint;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     internal UIEventSystem(GameHost host)
@@ -67,6 +79,9 @@ public sealed class UIEventSystem
     /// </summary>
     public Canvas? Modal { get; set; }
 
+    /// <summary>Window pixels the pointer must travel, held down in a scroll view, before it drags the content rather than presses a button.</summary>
+    public const float DragThreshold = 8f;
+
     /// <summary>Whether the focus came from the keyboard or pad (and so is drawn); the pointer moving hides it.</summary>
     public bool FocusVisible { get; private set; }
 
@@ -87,7 +102,7 @@ public sealed class UIEventSystem
         for (int i = 0; i < _buttons.Count; i++)
         {
             var b = _buttons[i];
-            if (b.IsDestroyed || !b.IsActiveAndEnabled || !_screen[i].Contains(screenPoint) || _order[i] < bestOrder)
+            if (b.IsDestroyed || !b.IsActiveAndEnabled || !_hit[i].Contains(screenPoint) || _order[i] < bestOrder)
                 continue;
             best = b;
             bestOrder = _order[i];
@@ -95,20 +110,47 @@ public sealed class UIEventSystem
         return best;
     }
 
-    /// <summary>Where a button is on a window of this size, in pixels with y down; false when it is not laid out on a canvas.</summary>
-    public static bool ScreenRect(UIButton button, int screenWidth, int screenHeight, out Rect screen, out int sortOrder)
+    /// <summary>
+    /// Where a button can be pressed on a window of this size, in pixels with y down: its rectangle, cut to
+    /// the masks above it (a playlist row scrolled out of view has none left); false when it is not laid
+    /// out on a canvas.
+    /// </summary>
+    public static bool ScreenRect(UIButton button, int screenWidth, int screenHeight, out Rect screen, out int sortOrder) =>
+        ScreenRect(button, screenWidth, screenHeight, out _, out screen, out sortOrder);
+
+    private static bool ScreenRect(Component widget, int screenWidth, int screenHeight, out Rect whole, out Rect visible, out int sortOrder)
     {
-        screen = default;
+        whole = visible = default;
         sortOrder = 0;
-        var canvas = CanvasOf(button.Transform);
-        var rect = button.GetComponent<UIRect>();
+        var canvas = CanvasOf(widget.Transform);
+        var rect = widget.GetComponent<UIRect>();
         if (canvas == null || rect == null)
             return false;
         var canvasRect = canvas.RectFor(screenWidth, screenHeight);
-        screen = Canvas.ToScreen(canvasRect, canvas.ScaleFor(screenWidth, screenHeight), rect.CanvasRect(canvasRect));
+        float scale = canvas.ScaleFor(screenWidth, screenHeight);
+        whole = Canvas.ToScreen(canvasRect, scale, rect.CanvasRect(canvasRect));
+        visible = whole;
+        for (var t = widget.Transform.Parent; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UIMask>() is { Enabled: true } && t.GameObject.GetComponent<UIRect>() is { } maskRect)
+                visible = Intersect(visible, Canvas.ToScreen(canvasRect, scale, maskRect.CanvasRect(canvasRect)));
+        }
         sortOrder = canvas.SortOrder;
         return true;
     }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        // Nothing left: a rectangle that contains no point at all.
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : new Rect(float.NaN, float.NaN, 0f, 0f);
+    }
+
+    /// <summary>Set by the game while a car steers: then the direction keys neither move the focus onto, nor step a slider of, a canvas that asks to be left out of driving.</summary>
+    private bool Driving => DirectionKeysInUse && _host.Time.TimeScale != 0f;
+
+    private bool KeptFromDriving(UIButton b) => Driving && CanvasOf(b.Transform) is { IgnoresDrivingKeys: true };
 
     internal void Process()
     {
@@ -120,6 +162,7 @@ public sealed class UIEventSystem
         Input.FocusNext = false;
         Input.FocusPrevious = false;
         Input.Submit = false;
+        Input.Wheel = 0f;
 
         int frame = _host.Time.FrameCount;
         Collect(input.ScreenWidth, input.ScreenHeight);
@@ -177,6 +220,10 @@ public sealed class UIEventSystem
             _buttons[i].IsHovered = i == hovered;
         var over = hovered >= 0 ? _buttons[hovered] : null;
 
+        if (hasPointer && input.Wheel != 0f)
+            ScrollViewAt(input.Pointer, input.ScreenWidth, input.ScreenHeight)?.Scroll(input.Wheel);
+
+        bool letGo = input.PointerReleased || !input.PointerDown;
         if (input.PointerPressed)
         {
             if (_held != null)
@@ -184,9 +231,60 @@ public sealed class UIEventSystem
             _held = over != null && over.Interactable ? over : null;
             if (_held != null)
                 _held.IsHeld = true;
+            _pressPoint = input.Pointer;
+            _dragData.PressPosition = input.Pointer;
+            var slider = _held?.GetComponent<UISlider>();
+            if (slider != null && slider.IsActiveAndEnabled)
+            {
+                // A slider follows the pointer from the press on.
+                _slider = slider;
+                slider.IsDragging = true;
+                DragSlider(input);
+                SendBeginDrag(slider.GameObject, input.Pointer);
+            }
+            else
+                _scrollPressed = hasPointer ? ScrollViewAt(input.Pointer, input.ScreenWidth, input.ScreenHeight) : null;
         }
-        if (input.PointerReleased || !input.PointerDown)
+        if (_slider != null)
         {
+            DragSlider(input);
+            if (letGo)
+            {
+                var slider = _slider;
+                _slider = null;
+                slider.IsDragging = false;
+                ReleaseHeld();
+                SendEndDrag(slider.GameObject, input.Pointer);
+            }
+            return false;
+        }
+        if (_scrollPressed != null && _scrolling == null && input.PointerDown && !input.PointerReleased && hasPointer
+            && Vector2.Distance(input.Pointer, _pressPoint) > DragThreshold && !_scrollPressed.IsDestroyed)
+        {
+            // Far enough: the drag is the scroll view's, and the button it began on is not pressed.
+            _scrolling = _scrollPressed;
+            ReleaseHeld();
+            _scrolling.BeginDrag();
+            SendBeginDrag(_scrolling.GameObject, input.Pointer);
+        }
+        if (_scrolling != null)
+        {
+            if (hasPointer && !_scrolling.IsDestroyed)
+                _scrolling.DragTo((_pressPoint.Y - input.Pointer.Y) / ScaleOf(_scrolling, input.ScreenWidth, input.ScreenHeight));
+            if (letGo)
+            {
+                var view = _scrolling;
+                _scrolling = null;
+                _scrollPressed = null;
+                view.EndDrag();
+                if (!view.IsDestroyed)
+                    SendEndDrag(view.GameObject, input.Pointer);
+            }
+            return false;
+        }
+        if (letGo)
+        {
+            _scrollPressed = null;
             var held = _held;
             _held = null;
             if (held != null)
@@ -197,6 +295,62 @@ public sealed class UIEventSystem
             }
         }
         return false;
+    }
+
+    private void ReleaseHeld()
+    {
+        if (_held != null)
+            _held.IsHeld = false;
+        _held = null;
+    }
+
+    private void DragSlider(in UIInput input)
+    {
+        var slider = _slider!;
+        if (slider.IsDestroyed || !float.IsFinite(input.Pointer.X) || input.ScreenWidth <= 0)
+            return;
+        if (ScreenRect(slider, input.ScreenWidth, input.ScreenHeight, out var whole, out _, out _) && whole.Width > 0f)
+            slider.SetFraction((input.Pointer.X - whole.X) / whole.Width);
+    }
+
+    private void SendBeginDrag(GameObject go, Vector2 at)
+    {
+        _dragData.Position = at;
+        go.GetComponents(_beginHandlers);
+        for (int i = 0; i < _beginHandlers.Count; i++)
+            _beginHandlers[i].OnBeginDrag(_dragData);
+        _beginHandlers.Clear();
+    }
+
+    private void SendEndDrag(GameObject go, Vector2 at)
+    {
+        _dragData.Position = at;
+        go.GetComponents(_endHandlers);
+        for (int i = 0; i < _endHandlers.Count; i++)
+            _endHandlers[i].OnEndDrag(_dragData);
+        _endHandlers.Clear();
+    }
+
+    /// <summary>The topmost scroll view whose viewport holds the point.</summary>
+    private UIScrollView? ScrollViewAt(Vector2 p, int width, int height)
+    {
+        UIScrollView? best = null;
+        int bestOrder = int.MinValue;
+        for (int i = 0; i < _scrollViews.Count; i++)
+        {
+            var view = _scrollViews[i];
+            if (!ScreenRect(view, width, height, out _, out var visible, out int order) || !visible.Contains(p) || order < bestOrder)
+                continue;
+            best = view;
+            bestOrder = order;
+        }
+        return best;
+    }
+
+    private static float ScaleOf(Component widget, int width, int height)
+    {
+        var canvas = CanvasOf(widget.Transform);
+        return canvas == null ? 1f : canvas.ScaleFor(width, height);
     }
 
     /// <summary>The frame's actions in the order pressed; the first that presses a button is the only one that does.</summary>
@@ -237,6 +391,13 @@ public sealed class UIEventSystem
         }
         if (input.NavigateX == 0 && input.NavigateY == 0)
             return;
+        if (Focused is { } current && KeptFromDriving(current))
+            return;
+        if (input.NavigateX != 0 && FocusVisible && Focused?.GetComponent<UISlider>() is { } slider && slider.IsActiveAndEnabled)
+        {
+            slider.Step(Math.Sign(input.NavigateX));
+            return;
+        }
         if (Focused == null)
         {
             if (!DirectionKeysInUse || _host.Time.TimeScale == 0f)
@@ -309,7 +470,7 @@ public sealed class UIEventSystem
         float bestScore = float.MaxValue;
         for (int i = 0; i < _buttons.Count; i++)
         {
-            if (i == from || !_buttons[i].Interactable)
+            if (i == from || !_buttons[i].Interactable || KeptFromDriving(_buttons[i]))
                 continue;
             var d = Center(_screen[i]) - origin;
             float along = Vector2.Dot(d, direction);
@@ -366,7 +527,7 @@ public sealed class UIEventSystem
         for (int i = 0; i < _buttons.Count; i++)
         {
             // Later buttons draw over earlier ones of the same canvas order.
-            if (_screen[i].Contains(p) && _order[i] >= bestOrder)
+            if (_hit[i].Contains(p) && _order[i] >= bestOrder)
             {
                 best = i;
                 bestOrder = _order[i];
@@ -378,7 +539,9 @@ public sealed class UIEventSystem
     private void Collect(int width, int height)
     {
         _host.CollectActive(_buttons);
+        _host.CollectActive(_scrollViews);
         _screen.Clear();
+        _hit.Clear();
         _order.Clear();
         var modal = Modal != null && !Modal.IsDestroyed && Modal.IsActiveAndEnabled ? Modal : null;
         for (int i = _buttons.Count - 1; i >= 0; i--)
@@ -392,19 +555,26 @@ public sealed class UIEventSystem
             width = 1280;
             height = 720;
         }
+        for (int i = _scrollViews.Count - 1; i >= 0; i--)
+        {
+            var view = _scrollViews[i];
+            if (!Reachable(view) || (modal != null && CanvasOf(view.Transform) != modal))
+                _scrollViews.RemoveAt(i);
+        }
         for (int i = 0; i < _buttons.Count; i++)
         {
-            ScreenRect(_buttons[i], width, height, out var r, out int order);
+            ScreenRect(_buttons[i], width, height, out var r, out var visible, out int order);
             _screen.Add(r);
+            _hit.Add(visible);
             _order.Add(order);
         }
     }
 
     /// <summary>Under a canvas, and not in a faded-out or switched-off group.</summary>
-    private static bool Reachable(UIButton button)
+    private static bool Reachable(Component widget)
     {
         bool onCanvas = false;
-        for (var t = button.Transform; t != null; t = t.Parent)
+        for (var t = widget.Transform; t != null; t = t.Parent)
         {
             var group = t.GameObject.GetComponent<CanvasGroup>();
             if (group != null && group.Enabled && (!group.Interactable || group.Alpha <= 0f))

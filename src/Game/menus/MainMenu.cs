@@ -19,6 +19,9 @@ public class MainMenu : Component
     public const string Shop = "Shop";
     public const string Settings = "Settings";
 
+    /// <summary>The music screen: the visualiser and the playlist, reached from the main menu.</summary>
+    public const string Music = "Music";
+
     /// <summary>Every slide and camera move takes this long.</summary>
     public const float SlideSeconds = 0.5f;
 
@@ -42,6 +45,7 @@ public class MainMenu : Component
     public Transform? CamPos1, CamPos2;
     public string MenuScreen = "";
     public carselect? LoadcarScriptObject;
+    public UIRect? musicMenu;
 
     public override void Start()
     {
@@ -84,6 +88,14 @@ public class MainMenu : Component
         MenuScreen = Settings;
         Slide(mainMenu, -6000, 0);
         Slide(settingsMenu, 0, 0);
+    }
+
+    /// <summary>To the music screen; it leaves upwards like the other panels of the main menu.</summary>
+    public virtual void MusicButton()
+    {
+        MenuScreen = Music;
+        Slide(mainMenu, -6000, 0);
+        Slide(musicMenu, 0, 0);
     }
 
     /// <summary>From the car screen to the upgrade screen, storing the shown car for the courses.</summary>
@@ -160,6 +172,12 @@ public class MainMenu : Component
         {
             MenuScreen = Menu;
             Slide(settingsMenu, 0, 2000);
+            Slide(mainMenu, 0, 0);
+        }
+        else if (MenuScreen == Music)
+        {
+            MenuScreen = Menu;
+            Slide(musicMenu, 0, 2000);
             Slide(mainMenu, 0, 0);
         }
     }

@@ -13,14 +13,14 @@ public sealed class MenuPanels : Component
 {
     public MainMenu? Menu;
     public QuitPrompt? Quit;
-    public CanvasGroup? TitlePanel, MainPanel, GaragePanel, CarScreen, UpgradeScreen, DeliveryPanel, ShopPanel, SettingsPanel;
+    public CanvasGroup? TitlePanel, MainPanel, GaragePanel, CarScreen, UpgradeScreen, DeliveryPanel, ShopPanel, SettingsPanel, MusicPanel;
 
     /// <summary>The purse wherever a panel shows it, and the car you drive on the main menu.</summary>
     public List<UIText> Purses = new();
     public UIText? CurrentCar;
 
-    private readonly CanvasGroup?[] _panels = new CanvasGroup?[6];
-    private readonly UIRect?[] _rects = new UIRect?[6];
+    private readonly CanvasGroup?[] _panels = new CanvasGroup?[7];
+    private readonly UIRect?[] _rects = new UIRect?[7];
     private string? _shown;
     private bool _asking;
     private int _purseChanges;
@@ -33,6 +33,7 @@ public sealed class MenuPanels : Component
         _panels[3] = DeliveryPanel;
         _panels[4] = ShopPanel;
         _panels[5] = SettingsPanel;
+        _panels[6] = MusicPanel;
         for (int i = 0; i < _panels.Length; i++)
             _rects[i] = _panels[i]?.GetComponent<UIRect>();
         Refresh();
@@ -83,7 +84,8 @@ public sealed class MenuPanels : Component
         2 => screen == MainMenu.CarSelect || screen == MainMenu.SelectedCar,
         3 => screen == MainMenu.Delivery,
         4 => screen == MainMenu.Shop,
-        _ => screen == MainMenu.Settings,
+        5 => screen == MainMenu.Settings,
+        _ => screen == MainMenu.Music,
     };
 
     private void Refresh()

@@ -322,6 +322,18 @@ public class VorlakMusicManager : Component
         }
     }
 
+    /// <summary>
+    /// Plays the track at <paramref name="index"/> from its start (the playlist's rows call it): while
+    /// playing, as <see cref="Next"/> does with that track; otherwise it sets the track and plays.
+    /// </summary>
+    public void PlayTrack(int index)
+    {
+        if (isPlaying)
+            Pause();
+        SetTrack(index);
+        Play();
+    }
+
     public void Shuffle()
     {
         if (isPlaying)

@@ -18,6 +18,9 @@ public static class ControlNames
     /// <summary>Action: the camera button's shortcut (C).</summary>
     public const string Camera = "Camera";
 
+    /// <summary>Action: the music player's show-and-hide button's shortcut (M).</summary>
+    public const string Music = "Music";
+
     /// <summary>Action: the menus' back buttons' shortcut (Esc or the pad's B).</summary>
     public const string Back = "Back";
 

@@ -50,7 +50,7 @@ public static class MusicScreenBuilder
         });
 
         // What is playing, over the playlist.
-        var plate = Ui.Rect(panel, "Music Screen Line", right, new Vector2(-500, 290), new Vector2(800, 110));
+        var plate = Ui.Rect(panel, "Music Screen Line", right, new Vector2(-500, 330), new Vector2(800, 110));
         Ui.Image(plate, host.Assets.Load<Sprite>(MenuArt.PanelPath), MenuArt.Ink.WithAlpha(0.82f));
         var line = Ui.Text(plate, NowPlayingName, NowPlaying.NoTrack, 30, new Vector2(0.5f, 1f), new Vector2(0, -32), new Vector2(760, 44), MenuArt.Cream, TextAlign.Left, bold: true);
         var position = MusicPlayerBuilder.PositionSlider(plate, PositionName, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(760, 22));
@@ -59,7 +59,8 @@ public static class MusicScreenBuilder
             n.nowPlayingText = line;
             n.musicLength = position;
         });
-        PlaylistBuilder.Build(panel, PlaylistName, right, new Vector2(-500, -110), new Vector2(800, 4 * 86 + 12), 86, 32);
+        // Clear of the music player's bar, which opens in the bottom right corner.
+        PlaylistBuilder.Build(panel, PlaylistName, right, new Vector2(-500, 30), new Vector2(800, 4 * 86 + 12), 86, 32);
     }
 
     private static UISlider ColourRow(GameObject panel, string name, string label, float y, float value)

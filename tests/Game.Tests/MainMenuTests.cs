@@ -46,6 +46,7 @@ public sealed class MainMenuTests : IDisposable
         { "DeliveryButton", MainMenu.Delivery },
         { "ShopButton", MainMenu.Shop },
         { "SettingsButton", MainMenu.Settings },
+        { "MusicButton", MainMenu.Music },
     };
 
     [Theory]
@@ -61,6 +62,7 @@ public sealed class MainMenuTests : IDisposable
         {
             MainMenu.Delivery => t.Menu.deliveryMenu,
             MainMenu.Shop => t.Menu.shopMenu,
+            MainMenu.Music => t.Menu.musicMenu,
             _ => t.Menu.settingsMenu,
         };
 
@@ -224,18 +226,30 @@ public sealed class MainMenuTests : IDisposable
 
     // ---- what can be reached on each screen ----
 
+    // The music player's button is on every screen, over the menus.
+    private const string Music = MusicPlayerBuilder.ToggleName;
+
     public static TheoryData<string, string[]> Reachable => new()
     {
-        { MainMenu.Title, new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.QuitButton } },
-        { MainMenu.Menu, new[] { TitleMenuBuilder.DeliveriesButton, TitleMenuBuilder.GarageButton, TitleMenuBuilder.ShopButton, TitleMenuBuilder.SettingsButton, TitleMenuBuilder.AdvertButton, TitleMenuBuilder.BackOf(TitleMenuBuilder.MainPanel) } },
-        { MainMenu.CarSelect, new[] { GarageBuilder.BrowseLeft, GarageBuilder.BrowseRight, GarageBuilder.SelectCar, TitleMenuBuilder.BackOf(TitleMenuBuilder.CarPanel) } },
-        { MainMenu.SelectedCar, new[] { GarageBuilder.Confirm, "Paint Base", "Paint 1", "Paint 2", "Stage Standard", "Stage Upgrade 1", "Stage Upgrade 2", TitleMenuBuilder.BackOf(TitleMenuBuilder.CarPanel) } },
-        { MainMenu.Shop, new[] { TitleMenuBuilder.BackOf(TitleMenuBuilder.ShopPanel), ShopBuilder.PackName(1000), ShopBuilder.PackName(5000), ShopBuilder.PackName(25000), ShopBuilder.AdvertButton, ShopBuilder.SoundtrackButton } },
+        { MainMenu.Title, new[] { TitleMenuBuilder.StartButton, TitleMenuBuilder.QuitButton, Music } },
+        { MainMenu.Menu, new[] { TitleMenuBuilder.DeliveriesButton, TitleMenuBuilder.GarageButton, TitleMenuBuilder.ShopButton, TitleMenuBuilder.SettingsButton, TitleMenuBuilder.AdvertButton, TitleMenuBuilder.MusicButton, TitleMenuBuilder.BackOf(TitleMenuBuilder.MainPanel), Music } },
+        { MainMenu.CarSelect, new[] { GarageBuilder.BrowseLeft, GarageBuilder.BrowseRight, GarageBuilder.SelectCar, TitleMenuBuilder.BackOf(TitleMenuBuilder.CarPanel), Music } },
+        { MainMenu.SelectedCar, new[] { GarageBuilder.Confirm, "Paint Base", "Paint 1", "Paint 2", "Stage Standard", "Stage Upgrade 1", "Stage Upgrade 2", TitleMenuBuilder.BackOf(TitleMenuBuilder.CarPanel), Music } },
+        { MainMenu.Shop, new[] { TitleMenuBuilder.BackOf(TitleMenuBuilder.ShopPanel), ShopBuilder.PackName(1000), ShopBuilder.PackName(5000), ShopBuilder.PackName(25000), ShopBuilder.AdvertButton, ShopBuilder.SoundtrackButton, Music } },
         {
             MainMenu.Settings, new[]
             {
                 TitleMenuBuilder.BackOf(TitleMenuBuilder.SettingsPanel), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Quality), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Chime),
-                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen), SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.VolumeUpName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack),
+                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen), SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.VolumeUpName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack), Music,
+            }
+        },
+        {
+            MainMenu.Music, new[]
+            {
+                TitleMenuBuilder.BackOf(TitleMenuBuilder.MusicPanel), MusicScreenBuilder.ColourSlider, MusicScreenBuilder.SaturationSlider, MusicScreenBuilder.BrightnessSlider,
+                MusicScreenBuilder.PositionName, PlaylistBuilder.RowName(MusicScreenBuilder.PlaylistName, 0), PlaylistBuilder.RowName(MusicScreenBuilder.PlaylistName, 1),
+                PlaylistBuilder.RowName(MusicScreenBuilder.PlaylistName, 2), PlaylistBuilder.RowName(MusicScreenBuilder.PlaylistName, 3), PlaylistBuilder.RowName(MusicScreenBuilder.PlaylistName, 4),
+                PlaylistBuilder.RowName(MusicScreenBuilder.PlaylistName, 5), Music,
             }
         },
     };
@@ -260,7 +274,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.Contains(TitleMenuBuilder.BackOf(TitleMenuBuilder.DeliveryPanel), seen);
         Assert.Contains(LevelSelectBuilder.GoName, seen);
         Assert.Contains(LevelSelectBuilder.ArrowRightName, seen);
-        Assert.Equal(4 + 2 + 1 + 1, seen.Count);
+        Assert.Equal(4 + 2 + 1 + 1 + 1, seen.Count);
     }
 
     [Theory]
@@ -270,6 +284,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(MainMenu.Delivery, MainMenu.Menu)]
     [InlineData(MainMenu.Shop, MainMenu.Menu)]
     [InlineData(MainMenu.Settings, MainMenu.Menu)]
+    [InlineData(MainMenu.Music, MainMenu.Menu)]
     public void Esc_or_the_pad_s_B_presses_the_back_button_of_the_screen_showing(string screen, string before)
     {
         var t = Open();

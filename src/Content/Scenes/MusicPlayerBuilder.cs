@@ -81,7 +81,8 @@ public static class MusicPlayerBuilder
         panel.RoadPosition = new Vector2(-12, -132);
         panel.MenuPosition = new Vector2(-12, 84);
         panel.RoadToggle = new Vector2(-236, -34);
-        panel.MenuToggle = new Vector2(-12, 12);
+        panel.MenuToggleAnchor = new Vector2(1, 1);
+        panel.MenuTogglePosition = new Vector2(-20, -88);
 
         // The spectrum, faint behind the words: 15 bars turned upright along the bar, long enough that
         // the quiet upper bands show too (the loud low ones run past the bar's edges, which clip them).

@@ -15,9 +15,29 @@ public sealed class QuitPrompt : Component
 
     public override void Start() => Prompt?.SetActive(false);
 
-    public void AskToQuit() => Prompt?.SetActive(true);
+    /// <summary>While it asks, its canvas holds the player: the overlays over the title (the music player) wait.</summary>
+    public void AskToQuit()
+    {
+        if (Prompt == null)
+            return;
+        Prompt.SetActive(true);
+        Host.Ui.Modal = Prompt.GetComponentInParent<Canvas>();
+    }
 
-    public void Stay() => Prompt?.SetActive(false);
+    public void Stay()
+    {
+        Prompt?.SetActive(false);
+        LetGo();
+    }
+
+    public override void OnDestroy() => LetGo();
+
+    private void LetGo()
+    {
+        var canvas = Prompt != null && !Prompt.IsDestroyed ? Prompt.GetComponentInParent<Canvas>() : null;
+        if (canvas != null && Host.Ui.Modal == canvas)
+            Host.Ui.Modal = null;
+    }
 
     public void Quit() => Host.Quit();
 }

@@ -27,7 +27,10 @@ public sealed class MusicPlayerPanel : Component
     /// <summary>Where the bar and its button sit: anchor, pivot and position, on the road and in the menus.</summary>
     public Vector2 RoadAnchor = new(1f, 1f), RoadPivot = new(1f, 1f), RoadPosition;
     public Vector2 MenuAnchor = new(1f, 0f), MenuPivot = new(1f, 0f), MenuPosition;
-    public Vector2 RoadToggle, MenuToggle;
+    public Vector2 RoadToggle;
+
+    /// <summary>In the menus the button keeps to the top right corner, under the purse, clear of every screen's buttons.</summary>
+    public Vector2 MenuToggleAnchor = new(1f, 0f), MenuTogglePosition;
 
     /// <summary>Where the playlist opens, relative to the bar, on the road (paused) and in the menus.</summary>
     public Vector2 RoadPlaylist, MenuPlaylist;
@@ -77,7 +80,10 @@ public sealed class MusicPlayerPanel : Component
         bool onRoad = Host.Ui.DirectionKeysInUse;
         bool driving = onRoad && Time.TimeScale != 0f;
         Dock(Bar, onRoad ? RoadAnchor : MenuAnchor, onRoad ? RoadPivot : MenuPivot, onRoad ? RoadPosition : MenuPosition);
-        Dock(Toggle, onRoad ? RoadAnchor : MenuAnchor, onRoad ? RoadPivot : MenuPivot, onRoad ? RoadToggle : MenuToggle);
+        if (onRoad)
+            Dock(Toggle, RoadAnchor, RoadPivot, RoadToggle);
+        else
+            Dock(Toggle, MenuToggleAnchor, MenuToggleAnchor, MenuTogglePosition);
         if (Playlist?.GetComponent<UIRect>() is { } list)
             list.AnchoredPosition = onRoad ? RoadPlaylist : MenuPlaylist;
         // The playlist would cover the road: on a course it opens only while the run is paused.

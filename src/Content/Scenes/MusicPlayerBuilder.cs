@@ -50,11 +50,14 @@ public static class MusicPlayerBuilder
     public const string BackName = "Music Back 10", ForwardName = "Music Forward 10", ShuffleName = "Music Shuffle", RepeatName = "Music Repeat", RecycleName = "Music Recycle";
     public const string MuteName = "Music Mute", QuieterName = "Music Quieter", LouderName = "Music Louder", ListName = "Music List";
 
-    /// <summary>The race screen's reference width, so the bar keeps its place beside the race's buttons at every window size.</summary>
-    public const float CanvasWidth = 900f;
+    /// <summary>
+    /// Narrower than the race screen's, so in a tall window the bar is larger than the race screen (its
+    /// keys stay big enough to press) and it is placed from the top right, below everything of the race's.
+    /// </summary>
+    public const float CanvasWidth = 600f;
 
-    public const float BarWidth = 400f, BarHeight = 136f;
-    public const float PlaylistHeight = 172f, RowHeight = 38f;
+    public const float BarWidth = 400f, BarHeight = 154f;
+    public const float RowHeight = 38f, PlaylistHeight = (4 * RowHeight) + 12f;
 
     /// <summary>Above the race screen and the menus, under the video that the adverts play.</summary>
     public const int SortOrder = 5;
@@ -80,7 +83,8 @@ public static class MusicPlayerBuilder
         // Under the top-right buttons on the road; over the bottom-right corner in the menus.
         panel.RoadPosition = new Vector2(-12, -132);
         panel.MenuPosition = new Vector2(-12, 84);
-        panel.RoadToggle = new Vector2(-236, -34);
+        // On the road the button sits left of the bar, under the notice line.
+        panel.RoadToggle = new Vector2(-12 - BarWidth - 8, -132);
         panel.MenuToggleAnchor = new Vector2(1, 1);
         panel.MenuTogglePosition = new Vector2(-20, -88);
 
@@ -105,11 +109,11 @@ public static class MusicPlayerBuilder
         }
 
         // The ticker: the title runs right to left across the top strip.
-        var strip = Ui.Rect(bar, TickerName, top, new Vector2(8, -4), new Vector2(BarWidth - 16, 24), new Vector2(0, 1));
+        var strip = Ui.Rect(bar, TickerName, top, new Vector2(8, -4), new Vector2(BarWidth - 16, 22), new Vector2(0, 1));
         strip.AddComponent<UIMask>();
-        var start = Ui.Rect(strip, "Ticker Start", Vector2.Zero, new Vector2(BarWidth - 16, -9.5f), new Vector2(100, 43), new Vector2(1, 0));
-        var end = Ui.Rect(strip, "Ticker End", Vector2.Zero, new Vector2(-100, -9.5f), new Vector2(10, 10));
-        var text = Ui.Text(strip, moveAnimation.TextObjectName, "", 18, Vector2.Zero, new Vector2(BarWidth - 16, -9.5f), new Vector2(100, 43), MenuArt.Accent, TextAlign.Left, bold: true);
+        var start = Ui.Rect(strip, "Ticker Start", Vector2.Zero, new Vector2(BarWidth - 16, -10.5f), new Vector2(100, 43), new Vector2(1, 0));
+        var end = Ui.Rect(strip, "Ticker End", Vector2.Zero, new Vector2(-100, -10.5f), new Vector2(10, 10));
+        var text = Ui.Text(strip, moveAnimation.TextObjectName, "", 18, Vector2.Zero, new Vector2(BarWidth - 16, -10.5f), new Vector2(100, 43), MenuArt.Accent, TextAlign.Left, bold: true);
         text.GetComponent<UIRect>()!.Pivot = Vector2.Zero;
         text.GameObject.AddComponent<moveAnimation>(a =>
         {
@@ -119,8 +123,8 @@ public static class MusicPlayerBuilder
         });
         panel.Header = text;
 
-        var line = Ui.Text(bar, NowPlayingName, NowPlaying.NoTrack, 15, top, new Vector2(8 + (BarWidth - 16) / 2, -37), new Vector2(BarWidth - 16, 18), MenuArt.Cream, TextAlign.Left);
-        var slider = PositionSlider(bar, SliderName, top, new Vector2(8 + (BarWidth - 16) / 2, -56), new Vector2(BarWidth - 16, 12));
+        var line = Ui.Text(bar, NowPlayingName, NowPlaying.NoTrack, 15, top, new Vector2(8 + (BarWidth - 16) / 2, -34), new Vector2(BarWidth - 16, 16), MenuArt.Cream, TextAlign.Left);
+        var slider = PositionSlider(bar, SliderName, top, new Vector2(8 + (BarWidth - 16) / 2, -56), new Vector2(BarWidth - 16, 36));
         player.AddComponent<NowPlaying>(n =>
         {
             n.nowPlayingText = line;
@@ -128,8 +132,8 @@ public static class MusicPlayerBuilder
         });
 
         // Two rows of keys: moving through the music, then the modes and the volume.
-        float w = 50, h = 30, gap = 5;
-        Vector2 At(int column, int row) => new(10 + column * (w + gap) + w / 2, -68 - row * (h + 4) - h / 2);
+        float w = 50, h = 36, gap = 5;
+        Vector2 At(int column, int row) => new(10 + column * (w + gap) + w / 2, -76 - row * (h + 2) - h / 2);
         panel.PlayPauseLabel = KeyButton(bar, PlayName, At(3, 0), w, h, "▶", 18, manager.PlayPauseToggle).GetComponentInChildren<UIText>();
         KeyButton(bar, RewindName, At(0, 0), w, h, "|◀◀", 14, manager.Rewind);
         KeyButton(bar, PreviousName, At(1, 0), w, h, "|◀", 16, manager.Previous);

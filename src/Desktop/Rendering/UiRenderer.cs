@@ -156,8 +156,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The track across the middle, filled up to the value, and a round handle on it.</summary>
     private static void DrawSlider(UISlider slider, Rectangle screen, float alpha)
     {
-        float thickness = MathF.Max(2f, screen.Height * 0.3f);
-        float radius = MathF.Max(3f, screen.Height * 0.5f);
+        // The rectangle is the hit area; the track and the handle sit thinner in its middle.
+        float thickness = MathF.Max(2f, screen.Height * 0.2f);
+        float radius = MathF.Max(3f, screen.Height * 0.3f);
         float y = screen.Y + (screen.Height - thickness) * 0.5f;
         var track = new Rectangle(screen.X, y, screen.Width, thickness);
         Raylib.DrawRectangleRounded(track, 1f, 6, Colors.ToRaylib(slider.TrackColor, alpha));

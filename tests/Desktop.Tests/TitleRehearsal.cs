@@ -46,6 +46,7 @@ public sealed class TitleRehearsal : IDisposable
             "Right" => new ControlState { NavigateX = 1 },
             "Tab" => new ControlState { FocusNext = true },
             "Escape" => new ControlState { PausePressed = true, BackPressed = true },
+            "m" => new ControlState { MusicPressed = true },
             _ => throw new ArgumentException($"No rehearsal for the key {key}.", nameof(key)),
         };
         ControlFeed.Pass(_host, state, Width, Height);
@@ -76,6 +77,33 @@ public sealed class TitleRehearsal : IDisposable
         Frames(40);
         return at;
     }
+
+    /// <summary>A drag with the mouse held from one point to another in a few steps, as <c>GameProcess.Drag</c> makes it.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = GameProcess.DragSteps)
+    {
+        ControlFeed.Pass(_host, new ControlState { Pointer = from, PointerDown = true, PointerPressed = true }, Width, Height);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            ControlFeed.Pass(_host, new ControlState { Pointer = Vector2.Lerp(from, to, i / (float)steps), PointerDown = true }, Width, Height);
+            Frames(1);
+        }
+        ControlFeed.Pass(_host, new ControlState { Pointer = to, PointerReleased = true }, Width, Height);
+        Frames(1);
+        ControlFeed.Pass(_host, new ControlState { Pointer = to }, Width, Height);
+        Frames(10);
+    }
+
+    /// <summary>Where a named widget (a slider, a scroll view) lies on the window now, in pixels.</summary>
+    public Rect Area(string name)
+    {
+        var rect = _host.Find(name)?.GetComponent<UIRect>() ?? throw new InvalidOperationException($"No {name} on {Screen}.");
+        var canvas = rect.GameObject.GetComponentInParent<Canvas>()!;
+        var canvasRect = canvas.RectFor(Width, Height);
+        return Canvas.ToScreen(canvasRect, canvas.ScaleFor(Width, Height), rect.CanvasRect(canvasRect));
+    }
+
+    public GameHost Host => _host;
 
     public void Frames(int count)
     {

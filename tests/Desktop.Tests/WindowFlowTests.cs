@@ -330,6 +330,21 @@ public sealed class GameProcess : IDisposable
         Thread.Sleep(250);
     }
 
+    public const int DragSteps = 8;
+
+    /// <summary>The mouse held down at one point, moved to another in a few steps, and let go.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        MoveTo(from);
+        Xdo("mousedown", "1");
+        Thread.Sleep(150);
+        for (int i = 1; i <= DragSteps; i++)
+            MoveTo(Vector2.Lerp(from, to, i / (float)DragSteps));
+        Thread.Sleep(150);
+        Xdo("mouseup", "1");
+        Thread.Sleep(250);
+    }
+
     /// <summary>A click with no time between press and release.</summary>
     public void Tap(Vector2 at)
     {

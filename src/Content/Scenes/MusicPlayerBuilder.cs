@@ -38,6 +38,8 @@ public static class MusicPlayerBuilder
                     m.playList.Add(clip);
             }
             m.playOnAwake = true;
+            // What the player does with the music shows in the log, a line an action.
+            m.logControlMessages = true;
             m.dontDestroyOnLoad = !copy;
         });
         BuildCanvas(player, manager);

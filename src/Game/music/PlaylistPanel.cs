@@ -29,7 +29,15 @@ public sealed class PlaylistPanel : Component
     }
 
     /// <summary>Plays the track of row <paramref name="row"/>.</summary>
-    public void Choose(int row) => VorlakMusicManager.instance?.PlayTrack(row);
+    public void Choose(int row)
+    {
+        var music = VorlakMusicManager.instance;
+        if (music == null)
+            return;
+        music.PlayTrack(row);
+        if (music.CurrentTrackNumber() >= 0)
+            Log.Info("Chosen from the playlist: " + music.NowPlaying().Name);
+    }
 
     public override void Update()
     {

@@ -42,6 +42,15 @@ public sealed class MusicPlayerScreenTests : IDisposable
         Assert.True(Bar.Alpha >= 1f);
     }
 
+    [Fact]
+    public void Over_a_paused_game_the_bar_still_fades_in()
+    {
+        _t.Host.Time.TimeScale = 0f;
+        _t.PressAction(ControlNames.Music);
+        Seconds(2.1f);
+        Assert.True(Bar.Alpha >= 1f);
+    }
+
     private void ShowBar()
     {
         Panel.ShowHide();

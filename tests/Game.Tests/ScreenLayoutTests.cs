@@ -136,9 +136,6 @@ public sealed class ScreenLayoutTests : IDisposable
         panel.ShowHide();
         if (screen.Contains("playlist", StringComparison.Ordinal))
             panel.TogglePlaylist();
-        // The fade takes 2 s of game time, which a paused run does not give: there the bar is shown at once.
-        if (_host.Time.TimeScale == 0f)
-            panel.Music!.canvasGroup!.Alpha = 1f;
         Step(2.2f);
     }
 

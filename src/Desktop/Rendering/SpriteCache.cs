@@ -53,7 +53,7 @@ public sealed unsafe class SpriteCache : IDisposable
         return texture;
     }
 
-    /// <summary>Frees the textures of sprites that no image of the host shows, active or not.</summary>
+    /// <summary>Frees the textures of sprites that no image or sprite renderer of the host shows, active or not.</summary>
     public void Sweep(GameHost host)
     {
         if (_textures.Count == 0)
@@ -63,8 +63,10 @@ public sealed unsafe class SpriteCache : IDisposable
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (!o.IsDestroyed)
-                _textures.Keep(o.GetComponent<UIImage>()?.Sprite);
+            if (o.IsDestroyed)
+                continue;
+            _textures.Keep(o.GetComponent<UIImage>()?.Sprite);
+            _textures.Keep(o.GetComponent<SpriteRenderer>()?.Sprite);
         }
         _textures.EndSweep();
     }

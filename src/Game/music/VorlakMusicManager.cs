@@ -383,11 +383,12 @@ public class VorlakMusicManager : Component
 
     public void FadeInCanvas() => StartRoutine(DoFadeIn());
 
+    // The canvas fades on the real frame time: the player's bar opens and closes over a paused run too.
     private IEnumerator DoFadeOut()
     {
         while (canvasGroup!.Alpha > 0f)
         {
-            canvasGroup.Alpha -= 0.5f * Time.DeltaTime;
+            canvasGroup.Alpha -= 0.5f * Time.UnscaledDeltaTime;
             yield return null;
         }
     }
@@ -396,7 +397,7 @@ public class VorlakMusicManager : Component
     {
         while (canvasGroup!.Alpha < 1f)
         {
-            canvasGroup.Alpha += 0.5f * Time.DeltaTime;
+            canvasGroup.Alpha += 0.5f * Time.UnscaledDeltaTime;
             yield return null;
         }
     }

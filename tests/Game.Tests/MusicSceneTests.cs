@@ -76,6 +76,8 @@ public sealed class MusicSceneTests : IDisposable
         Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
         Assert.Same(music, Music);
         Assert.Same(music, VorlakMusicManager.instance);
+        // The title's copy went with its own bar: one player on screen, the first one's.
+        Assert.Same(music, Assert.Single(_host.FindObjectsOfType<MusicPlayerPanel>()).Music);
         Assert.Same(track, source.Clip);
         Approx(1.5f, source.Position);
 

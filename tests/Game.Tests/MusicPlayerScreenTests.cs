@@ -61,7 +61,7 @@ public sealed class MusicPlayerScreenTests : IDisposable
     public void The_keys_play_the_music_and_show_its_state()
     {
         ShowBar();
-        var label = _t.Host.Find(MusicPlayerBuilder.PlayName)!.GetComponentInChildren<UIText>()!;
+        var label = _t.Host.Find(MusicPlayerBuilder.PlayName + MusicPlayerBuilder.LabelSuffix)!.GetComponent<UIText>()!;
         Assert.True(Music.IsPlaying());
         Assert.Equal(MusicPlayerPanel.PauseLabel, label.Text);
         _t.Click(_t.Button(MusicPlayerBuilder.PlayName));

@@ -50,6 +50,7 @@ public static class MusicPlayerBuilder
     public const string NowPlayingName = "Now Playing", SliderName = "Music Position", TickerName = "Ticker";
     public const string PlayName = "Music Play", PreviousName = "Music Previous", NextName = "Music Next", RewindName = "Music Rewind", StopName = "Music Stop";
     public const string BackName = "Music Back 10", ForwardName = "Music Forward 10", ShuffleName = "Music Shuffle", RepeatName = "Music Repeat", RecycleName = "Music Recycle";
+    public const string LabelSuffix = " Label";
     public const string MuteName = "Music Mute", QuieterName = "Music Quieter", LouderName = "Music Louder", ListName = "Music List";
 
     /// <summary>
@@ -110,6 +111,40 @@ public static class MusicPlayerBuilder
             visual.barsSprites[k] = go.AddComponent<SpriteRenderer>(r => r.Sprite = host.Assets.Load<Sprite>(MusicArt.BarPath));
         }
 
+        var line = Ui.Text(bar, NowPlayingName, NowPlaying.NoTrack, 15, top, new Vector2(8 + (BarWidth - 16) / 2, -34), new Vector2(BarWidth - 16, 16), MenuArt.Cream, TextAlign.Left);
+        var slider = PositionSlider(bar, SliderName, top, new Vector2(8 + (BarWidth - 16) / 2, -56), new Vector2(BarWidth - 16, 36));
+        player.AddComponent<NowPlaying>(n =>
+        {
+            n.nowPlayingText = line;
+            n.musicLength = slider;
+        });
+
+        // Two rows of keys: moving through the music, then the modes and the volume.
+        float w = 50, h = 36, gap = 5;
+        Vector2 At(int column, int row) => new(10 + column * (w + gap) + w / 2, -76 - row * (h + 2) - h / 2);
+        // The keys first and their labels after them all: each kind of picture is then drawn in one go.
+        var labels = new List<(string Name, Vector2 At, string Text, float Size)>();
+        KeyButton(bar, labels, PlayName, At(3, 0), w, h, "▶", 18, manager.PlayPauseToggle);
+        KeyButton(bar, labels, RewindName, At(0, 0), w, h, "|◀◀", 14, manager.Rewind);
+        KeyButton(bar, labels, PreviousName, At(1, 0), w, h, "|◀", 16, manager.Previous);
+        KeyButton(bar, labels, BackName, At(2, 0), w, h, "-10s", 14, () => manager.MoveBackward(10f));
+        KeyButton(bar, labels, ForwardName, At(4, 0), w, h, "+10s", 14, () => manager.MoveForward(10f));
+        KeyButton(bar, labels, NextName, At(5, 0), w, h, "▶|", 16, manager.Next);
+        KeyButton(bar, labels, StopName, At(6, 0), w, h, "STOP", 12, manager.Stop);
+        KeyButton(bar, labels, ShuffleName, At(0, 1), w, h, "SHUF", 12, manager.Shuffle);
+        panel.RepeatMark = KeyButton(bar, labels, RepeatName, At(1, 1), w, h, "REP", 12, manager.ToggleRepeat).GetComponent<UIImage>();
+        panel.RecycleMark = KeyButton(bar, labels, RecycleName, At(2, 1), w, h, "LOOP", 12, manager.ToggleRecycle).GetComponent<UIImage>();
+        panel.MuteMark = KeyButton(bar, labels, MuteName, At(3, 1), w, h, "MUTE", 12, manager.ToggleMute).GetComponent<UIImage>();
+        KeyButton(bar, labels, QuieterName, At(4, 1), w, h, "VOL-", 12, () => manager.VolumeDown());
+        KeyButton(bar, labels, LouderName, At(5, 1), w, h, "VOL+", 12, () => manager.VolumeUp());
+        KeyButton(bar, labels, ListName, At(6, 1), w, h, "LIST", 12, panel.TogglePlaylist);
+        foreach (var (name, at, label, size) in labels)
+        {
+            var key = Ui.Text(bar, name + LabelSuffix, label, size, top, at, new Vector2(w, h), Glyph, bold: true);
+            if (name == PlayName)
+                panel.PlayPauseLabel = key;
+        }
+
         // The ticker: the title runs right to left across the top strip.
         var strip = Ui.Rect(bar, TickerName, top, new Vector2(8, -4), new Vector2(BarWidth - 16, 22), new Vector2(0, 1));
         strip.AddComponent<UIMask>();
@@ -125,31 +160,6 @@ public static class MusicPlayerBuilder
         });
         panel.Header = text;
 
-        var line = Ui.Text(bar, NowPlayingName, NowPlaying.NoTrack, 15, top, new Vector2(8 + (BarWidth - 16) / 2, -34), new Vector2(BarWidth - 16, 16), MenuArt.Cream, TextAlign.Left);
-        var slider = PositionSlider(bar, SliderName, top, new Vector2(8 + (BarWidth - 16) / 2, -56), new Vector2(BarWidth - 16, 36));
-        player.AddComponent<NowPlaying>(n =>
-        {
-            n.nowPlayingText = line;
-            n.musicLength = slider;
-        });
-
-        // Two rows of keys: moving through the music, then the modes and the volume.
-        float w = 50, h = 36, gap = 5;
-        Vector2 At(int column, int row) => new(10 + column * (w + gap) + w / 2, -76 - row * (h + 2) - h / 2);
-        panel.PlayPauseLabel = KeyButton(bar, PlayName, At(3, 0), w, h, "▶", 18, manager.PlayPauseToggle).GetComponentInChildren<UIText>();
-        KeyButton(bar, RewindName, At(0, 0), w, h, "|◀◀", 14, manager.Rewind);
-        KeyButton(bar, PreviousName, At(1, 0), w, h, "|◀", 16, manager.Previous);
-        KeyButton(bar, BackName, At(2, 0), w, h, "-10s", 14, () => manager.MoveBackward(10f));
-        KeyButton(bar, ForwardName, At(4, 0), w, h, "+10s", 14, () => manager.MoveForward(10f));
-        KeyButton(bar, NextName, At(5, 0), w, h, "▶|", 16, manager.Next);
-        KeyButton(bar, StopName, At(6, 0), w, h, "STOP", 12, manager.Stop);
-        KeyButton(bar, ShuffleName, At(0, 1), w, h, "SHUF", 12, manager.Shuffle);
-        panel.RepeatMark = KeyButton(bar, RepeatName, At(1, 1), w, h, "REP", 12, manager.ToggleRepeat).GetComponent<UIImage>();
-        panel.RecycleMark = KeyButton(bar, RecycleName, At(2, 1), w, h, "LOOP", 12, manager.ToggleRecycle).GetComponent<UIImage>();
-        panel.MuteMark = KeyButton(bar, MuteName, At(3, 1), w, h, "MUTE", 12, manager.ToggleMute).GetComponent<UIImage>();
-        KeyButton(bar, QuieterName, At(4, 1), w, h, "VOL-", 12, () => manager.VolumeDown());
-        KeyButton(bar, LouderName, At(5, 1), w, h, "VOL+", 12, () => manager.VolumeUp());
-        KeyButton(bar, ListName, At(6, 1), w, h, "LIST", 12, panel.TogglePlaylist);
 
         // The playlist opens over the bar in the menus, under it (paused) on the road.
         var list = PlaylistBuilder.Build(bar, PlaylistName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarWidth, PlaylistHeight), RowHeight, 17);
@@ -178,6 +188,9 @@ public static class MusicPlayerBuilder
         return slider;
     }
 
-    private static UIButton KeyButton(GameObject bar, string name, Vector2 at, float w, float h, string label, float size, Action onClick) =>
-        Ui.Button(bar, name, new Vector2(0, 1), at, new Vector2(w, h), null, Key, onClick, label, size, Glyph);
+    private static UIButton KeyButton(GameObject bar, List<(string, Vector2, string, float)> labels, string name, Vector2 at, float w, float h, string label, float size, Action onClick)
+    {
+        labels.Add((name, at, label, size));
+        return Ui.Button(bar, name, new Vector2(0, 1), at, new Vector2(w, h), null, Key, onClick);
+    }
 }

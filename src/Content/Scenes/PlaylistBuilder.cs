@@ -15,6 +15,8 @@ public static class PlaylistBuilder
 
     public static string RowName(string playlist, int row) => playlist + RowInfix + (row + 1);
 
+    private static float RowY(int row, float rowHeight) => -row * rowHeight - rowHeight / 2;
+
     public static PlaylistPanel Build(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float rowHeight, float fontSize)
     {
         var root = Ui.Rect(parent, name, anchor, position, size);
@@ -35,11 +37,14 @@ public static class PlaylistBuilder
         var panel = root.AddComponent<PlaylistPanel>();
         for (int i = 0; i < Soundtrack.Count; i++)
         {
-            var row = Ui.Rect(content, RowName(name, i), new Vector2(0.5f, 1f), new Vector2(0, -i * rowHeight - rowHeight / 2), new Vector2(size.X - 24, rowHeight - 4));
+            var row = Ui.Rect(content, RowName(name, i), new Vector2(0.5f, 1f), new Vector2(0, RowY(i, rowHeight)), new Vector2(size.X - 24, rowHeight - 4));
             Ui.Image(row, null, panel.RowColor);
-            var button = row.AddComponent<UIButton>();
-            var label = Ui.Text(row, RowName(name, i) + " Label", "", fontSize, new Vector2(0f, 0.5f), new Vector2(12 + (size.X - 48) / 2, 0), new Vector2(size.X - 48, rowHeight - 4), Color.White, TextAlign.Left, bold: true);
-            panel.Rows.Add(button);
+            panel.Rows.Add(row.AddComponent<UIButton>());
+        }
+        // The titles over the rows, after them all, so the rows and the titles each draw in one go.
+        for (int i = 0; i < Soundtrack.Count; i++)
+        {
+            var label = Ui.Text(content, RowName(name, i) + " Label", "", fontSize, new Vector2(0.5f, 1f), new Vector2(0, RowY(i, rowHeight)), new Vector2(size.X - 48, rowHeight - 4), Color.White, TextAlign.Left, bold: true);
             panel.Labels.Add(label);
         }
         return panel;

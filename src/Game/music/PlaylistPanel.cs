@@ -54,6 +54,8 @@ public sealed class PlaylistPanel : Component
             _shown[i] = clip;
             changed = true;
             Rows[i].GameObject.SetActive(i < count);
+            if (i < Labels.Count)
+                Labels[i].GameObject.SetActive(i < count);
             if (clip != null && i < Labels.Count)
                 Labels[i].Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".  " + clip.Name;
         }

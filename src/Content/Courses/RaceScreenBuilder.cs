@@ -169,12 +169,12 @@ public static class RaceScreenBuilder
             float y = -124 - i * 52;
             bool total = i == 2;
             Ui.Text(overlay, labels[i] + " Label", labels[i], 30, new Vector2(0.5f, 1f), new Vector2(-290, y), new Vector2(250, 46), Label, TextAlign.Left);
-            rows[i] = Ui.Text(overlay, labels[i] + " Value", "", total ? 36 : 32, new Vector2(0.5f, 1f), new Vector2(-60, y), new Vector2(230, 46), i == 4 ? MenuArt.Accent : MenuArt.Cream, TextAlign.Right, bold: true);
+            rows[i] = Ui.Text(overlay, labels[i] + " Value", "", total ? 36 : 32, new Vector2(0.5f, 1f), new Vector2(-85, y), new Vector2(230, 46), i == 4 ? MenuArt.Accent : MenuArt.Cream, TextAlign.Right, bold: true);
         }
         // Under a line, what the purse holds now, this run's pay included.
-        Ui.Image(Ui.Rect(overlay, "Purse Divider", new Vector2(0.5f, 1f), new Vector2(-175, -364), new Vector2(470, 2)), null, MenuArt.Cream.WithAlpha(0.25f));
+        Ui.Image(Ui.Rect(overlay, "Purse Divider", new Vector2(0.5f, 1f), new Vector2(-185, -364), new Vector2(450, 2)), null, MenuArt.Cream.WithAlpha(0.25f));
         Ui.Text(overlay, "Purse Label", "Purse", 26, new Vector2(0.5f, 1f), new Vector2(-290, -396), new Vector2(250, 40), Label, TextAlign.Left);
-        var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(-60, -396), new Vector2(230, 40), MenuArt.Cream, TextAlign.Right, bold: true);
+        var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(-85, -396), new Vector2(230, 40), MenuArt.Cream, TextAlign.Right, bold: true);
         chart = BuildChart(overlay);
         return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse);
     }
@@ -183,7 +183,7 @@ public static class RaceScreenBuilder
     private static ResultsChart BuildChart(GameObject overlay)
     {
         var top = new Vector2(0.5f, 1f);
-        const float x = 230f, width = 370f;
+        const float x = 245f, width = 340f;
         Ui.Text(overlay, "Chart Caption", "SPEED OVER THE ROAD", 18, top, new Vector2(x, -106), new Vector2(width, 24), Label, TextAlign.Left, bold: true);
         var scale = Ui.Text(overlay, "Chart Top Speed", "", 16, top, new Vector2(x, -106), new Vector2(width, 24), Label, TextAlign.Right);
         var area = Ui.Rect(overlay, ChartObject, top, new Vector2(x, -185), new Vector2(width, 130));

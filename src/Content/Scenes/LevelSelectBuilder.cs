@@ -58,9 +58,16 @@ public static class LevelSelectBuilder
         ls.Selected3 = marks[2];
         ls.Selected4 = marks[3];
 
+        var records = panel.AddComponent<CourseRecords>(r =>
+        {
+            r.BestTexts = new UIText?[CourseTable.All.Count];
+            r.Medals = new UIImage?[CourseTable.All.Count];
+            r.GhostMarks = new GameObject?[CourseTable.All.Count];
+            r.MedalSprite = assets.Load<Sprite>(LevelSelectArt.DotPath);
+        });
         var pages = new GameObject[CourseTable.Pages];
         foreach (var pass in CourseTable.Passes)
-            pages[pass.Page - 1] = Page(panel, ls, pass, k);
+            pages[pass.Page - 1] = Page(panel, ls, records, pass, k);
         ls.MtHaruna = pages[0];
         ls.Track19 = pages[1];
         ls.Track20 = pages[2];
@@ -95,7 +102,7 @@ public static class LevelSelectBuilder
     }
 
     /// <summary>One pass's page: its name, its character, its four cards and its own lit dot among four.</summary>
-    private static GameObject Page(GameObject panel, LevelSelect ls, CoursePass pass, float k)
+    private static GameObject Page(GameObject panel, LevelSelect ls, CourseRecords records, CoursePass pass, float k)
     {
         var assets = panel.Host.Assets;
         Vector2 V(float x, float y) => new Vector2(x, y) * k;
@@ -123,6 +130,7 @@ public static class LevelSelectBuilder
                     assets.Load<Sprite>(LevelSelectArt.NightBadgePath), Color.White, preserveAspect: true);
             }
             Ui.ShadowedText(go, "Label", CourseLabels[slot], 21 * k, Bottom, V(0, 20), V(LevelSelectArt.CardWidth - 16, 28), MenuArt.Cream);
+            Record(go, records, course, k);
         }
 
         var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
@@ -132,6 +140,32 @@ public static class LevelSelectBuilder
             Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, V((i - (CourseTable.Pages - 1) * 0.5f) * 22f, 128), V(11, 11)), dot, colour, preserveAspect: true);
         }
         return page;
+    }
+
+    /// <summary>The card's record: the best time (or the autopilot's to beat) over its label, the medal and a ghost mark at its top.</summary>
+    private static void Record(GameObject card, CourseRecords records, CourseEntry course, float k)
+    {
+        Vector2 V(float x, float y) => new Vector2(x, y) * k;
+        int i = IndexOf(course);
+        records.BestTexts[i] = Ui.ShadowedText(card, "Record", "", 16 * k, Bottom, V(0, 46), V(LevelSelectArt.CardWidth - 16, 22), MenuArt.Cream);
+        var medal = Ui.Rect(card, "Medal", Top, V(0, -22), V(24, 24));
+        records.Medals[i] = Ui.Image(medal, null, Color.White, preserveAspect: true);
+        var ghost = Ui.Rect(card, "Ghost Mark", Top, V(0, -46), V(80, 18));
+        Ui.Image(ghost, null, MenuArt.Ink.WithAlpha(0.7f));
+        Ui.Text(ghost, "Ghost Word", "GHOST", 12 * k, Centre, Vector2.Zero, V(80, 18), new Color(0.6f, 0.85f, 1f), bold: true);
+        records.GhostMarks[i] = ghost;
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static int IndexOf(CourseEntry course)
+    {
+        for (int i = 0; i < CourseTable.All.Count; i++)
+        {
+            if (CourseTable.All[i] == course)
+                return i;
+        }
+        throw new ArgumentException("A course of no table.", nameof(course));
     }
 
     /// <summary>

@@ -149,10 +149,9 @@ public static class LevelSelectBuilder
         int i = IndexOf(course);
         records.BestTexts[i] = Ui.ShadowedText(card, "Record", "", 16 * k, Bottom, V(0, 46), V(LevelSelectArt.CardWidth - 16, 22), MenuArt.Cream);
         var medal = Ui.Rect(card, "Medal", Top, V(0, -22), V(24, 24));
-        records.Medals[i] = Ui.Image(medal, null, Color.White, preserveAspect: true);
-        var ghost = Ui.Rect(card, "Ghost Mark", Top, V(0, -46), V(80, 18));
-        Ui.Image(ghost, null, MenuArt.Ink.WithAlpha(0.7f));
-        Ui.Text(ghost, "Ghost Word", "GHOST", 12 * k, Centre, Vector2.Zero, V(80, 18), new Color(0.6f, 0.85f, 1f), bold: true);
+        records.Medals[i] = Ui.Image(medal, records.MedalSprite, Color.White, preserveAspect: true);
+        var ghost = Ui.Rect(card, "Ghost Mark", Top, V(0, -48), V(90, 20));
+        Ui.ShadowedText(ghost, "Ghost Word", "GHOST", 14 * k, Centre, Vector2.Zero, V(90, 20), new Color(0.6f, 0.85f, 1f));
         records.GhostMarks[i] = ghost;
     }
 

@@ -381,11 +381,12 @@ public sealed class TimeAttackTests : IDisposable
         Assert.Equal(cards.Silver, cards.Medals[I("HarunaDownhill")]!.Color);
         Assert.True(cards.GhostMarks[I("HarunaDownhill")]!.ActiveSelf);
         Assert.Equal(cards.Gold, cards.Medals[I("Track19Downhill")]!.Color);
-        Assert.False(cards.Medals[I("Track20Downhill")]!.GameObject.ActiveSelf);
+        Assert.False(cards.MedalPlates[I("Track20Downhill")]!.ActiveSelf);
         // A damaged ghost is no ghost; a course never driven shows the autopilot's time to beat.
         Assert.False(cards.GhostMarks[I("HarunaUphill")]!.ActiveSelf);
         Assert.Equal("Beat " + TimeText.Format(AutopilotTimes.For("HarunaUphill")), cards.BestTexts[I("HarunaUphill")]!.Text);
-        Assert.False(cards.Medals[I("HarunaUphill")]!.GameObject.ActiveSelf);
+        Assert.False(cards.MedalPlates[I("HarunaUphill")]!.ActiveSelf);
+        Assert.True(cards.MedalPlates[I("HarunaDownhill")]!.ActiveSelf);
     }
 
     [Theory]

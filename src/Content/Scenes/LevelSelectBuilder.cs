@@ -63,6 +63,7 @@ public static class LevelSelectBuilder
             r.BestTexts = new UIText?[CourseTable.All.Count];
             r.Medals = new UIImage?[CourseTable.All.Count];
             r.GhostMarks = new GameObject?[CourseTable.All.Count];
+            r.MedalPlates = new GameObject?[CourseTable.All.Count];
             r.MedalSprite = assets.Load<Sprite>(LevelSelectArt.DotPath);
         });
         var pages = new GameObject[CourseTable.Pages];
@@ -148,9 +149,13 @@ public static class LevelSelectBuilder
         Vector2 V(float x, float y) => new Vector2(x, y) * k;
         int i = IndexOf(course);
         records.BestTexts[i] = Ui.ShadowedText(card, "Record", "", 16 * k, Bottom, V(0, 46), V(LevelSelectArt.CardWidth - 16, 22), MenuArt.Cream);
-        var medal = Ui.Rect(card, "Medal", Top, V(0, -22), V(24, 24));
-        records.Medals[i] = Ui.Image(medal, records.MedalSprite, Color.White, preserveAspect: true);
-        var ghost = Ui.Rect(card, "Ghost Mark", Top, V(0, -48), V(90, 20));
+        // A coin on a dark rim beside the time, where no sun or moon of the picture can pass for it.
+        var medal = Ui.Rect(card, "Medal", Bottom, V(-86, 46), V(24, 24));
+        Ui.Image(medal, records.MedalSprite, MenuArt.Ink, preserveAspect: true);
+        var face = Ui.Rect(medal, "Medal Face", Centre, Vector2.Zero, V(17, 17));
+        records.Medals[i] = Ui.Image(face, records.MedalSprite, Color.White, preserveAspect: true);
+        records.MedalPlates[i] = medal;
+        var ghost = Ui.Rect(card, "Ghost Mark", Top, V(0, -22), V(90, 20));
         Ui.ShadowedText(ghost, "Ghost Word", "GHOST", 14 * k, Centre, Vector2.Zero, V(90, 20), new Color(0.6f, 0.85f, 1f));
         records.GhostMarks[i] = ghost;
     }

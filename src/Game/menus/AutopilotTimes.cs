@@ -2,8 +2,8 @@ namespace TofuRun.Game;
 
 /// <summary>
 /// The autopilot's own time on every course, as a target before the player has one: driven once, headless,
-/// at its standard top speed in the starting car (`bench -- autopilot-times` drives them again and prints
-/// this table), and kept here rather than driven at every start. A medal is earned against it.
+/// at its standard top speed in the starting car (<c>bench -- autopilot-times</c> drives them again and
+/// prints this table), and kept here rather than driven at every start. A medal is earned against it.
 /// </summary>
 public static class AutopilotTimes
 {

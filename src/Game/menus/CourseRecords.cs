@@ -12,6 +12,9 @@ public sealed class CourseRecords : Component
     /// <summary>Per course of <see cref="CourseTable.All"/>, in its order.</summary>
     public UIText?[] BestTexts = Array.Empty<UIText?>();
     public UIImage?[] Medals = Array.Empty<UIImage?>();
+
+    /// <summary>What shows and hides with each medal (its rim); the medal's own object where none is given.</summary>
+    public GameObject?[] MedalPlates = Array.Empty<GameObject?>();
     public GameObject?[] GhostMarks = Array.Empty<GameObject?>();
     public Sprite? MedalSprite;
     public Color Gold = new(1f, 0.8f, 0.2f), Silver = new(0.82f, 0.85f, 0.9f), Bronze = new(0.82f, 0.5f, 0.25f);
@@ -41,7 +44,8 @@ public sealed class CourseRecords : Component
                 AutopilotTimes.Medal.Silver => Silver,
                 _ => Bronze,
             };
-            image.GameObject.SetActive(medal != AutopilotTimes.Medal.None);
+            var shown = i < MedalPlates.Length && MedalPlates[i] != null ? MedalPlates[i]! : image.GameObject;
+            shown.SetActive(medal != AutopilotTimes.Medal.None);
         }
         if (i < GhostMarks.Length && GhostMarks[i] is { } mark)
             mark.SetActive(HasGhost(course));

@@ -44,8 +44,8 @@ public static class SettingsPanelBuilder
         rows.PictureRow(Fullscreen, "FULLSCREEN", "F11 switches it too.", settings.ChangeFullscreenSetting, switchSize, out settings.FullscreenDisplay, out settings.FullscreenText, out _);
         VolumeRow(rows, settings);
         rows.ButtonRow(Soundtrack, "SOUNDTRACK", "Its store page opens in your browser.", settings.BuySoundtrack, "STORE PAGE  ›");
-        rows.PictureRow(Ghost, "GHOST", "Your best run drives beside you.", settings.ChangeGhostSetting, switchSize, out settings.GhostDisplay, out settings.GhostText, out _, height: 90);
-        rows.PictureRow(Map, "MAP NORTH-UP", "Off: the course map turns with your car.", settings.ChangeMapSetting, switchSize, out settings.MapDisplay, out settings.MapText, out _, height: 90);
+        rows.PictureRow(Ghost, "GHOST", "Your best run drives beside you.", settings.ChangeGhostSetting, switchSize, out settings.GhostDisplay, out settings.GhostText, out _);
+        rows.PictureRow(Map, "MAP NORTH-UP", "Off: the course map turns with your car.", settings.ChangeMapSetting, switchSize, out settings.MapDisplay, out settings.MapText, out _);
         page.Message = rows.Message(MessageName);
         rows.Finish();
         return settings;

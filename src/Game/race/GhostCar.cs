@@ -31,20 +31,114 @@ public sealed class GhostCar : Component
     private bool _braking;
     private Vector3 _last;
     private bool _placed;
+    private Camera? _camera;
+    private int _nextCameraSearch;
 
     /// <summary>How see-through the ghost is this frame: 0 gone, <see cref="MaxAlpha"/> at its plainest.</summary>
     public float Alpha => MathF.Max(0f, _alpha);
 
-    /// <summary>Takes the model's renderers and their own colours, once the model is in place.</summary>
-    public void Collect()
+    /// <summary>
+    /// Takes the model once it is in place. A see-through car costs a draw per part, so the parts that move
+    /// together become one: the body with its lamps, and the two rear wheels on one axle; the front wheels
+    /// keep their own steering and the tail lamps their own colour. The joined shapes are made once per
+    /// car and paint and kept, so a retry builds nothing new.
+    /// </summary>
+    public void Collect(string model)
     {
-        _renderers = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var all = GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var body = new List<MeshRenderer>();
+        var rear = new List<MeshRenderer>();
+        var kept = new List<MeshRenderer>();
+        foreach (var r in all)
+        {
+            if (r == TailLights || Under(r.Transform, PivotFL) || Under(r.Transform, PivotFR))
+                kept.Add(r);
+            else if (IsWheel(r.Transform))
+                rear.Add(r);
+            else
+                body.Add(r);
+        }
+        if (body.Count > 1)
+            kept.Add(Join(model + " Ghost Body", body, Transform, null));
+        else
+            kept.AddRange(body);
+        if (rear.Count > 1)
+        {
+            var axle = Vector3.Zero;
+            foreach (var r in rear)
+                axle += r.Transform.Position;
+            axle /= rear.Count;
+            var joined = Join(model + " Ghost Rear Wheels", rear, Transform, axle);
+            kept.Add(joined);
+            var wheels = new List<Transform?>();
+            foreach (var w in Wheels)
+            {
+                if (w != null && (Under(w, PivotFL) || Under(w, PivotFR)))
+                    wheels.Add(w);
+            }
+            wheels.Add(joined.Transform);
+            Wheels = wheels.ToArray();
+        }
+        else
+        {
+            kept.AddRange(rear);
+        }
+        _renderers = kept.ToArray();
         _colors = new Color[_renderers.Length];
         for (int i = 0; i < _renderers.Length; i++)
             _colors[i] = _renderers[i] == TailLights ? TailOff : _renderers[i].Color;
         _alpha = -1f;
         Fade(0f);
     }
+
+    private static readonly Dictionary<string, Mesh> Joined = new(StringComparer.Ordinal);
+
+    /// <summary>One renderer for <paramref name="parts"/>, in the ghost's space about <paramref name="pivot"/> (the root when null); the parts stop drawing.</summary>
+    private MeshRenderer Join(string name, List<MeshRenderer> parts, Transform root, Vector3? pivot)
+    {
+        var toRoot = Matrix4x4.Invert(root.LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+        var centre = pivot is { } p ? Vector3.Transform(p, toRoot) : Vector3.Zero;
+        if (!Joined.TryGetValue(name, out var mesh))
+        {
+            var builder = new MeshBuilder();
+            foreach (var part in parts)
+            {
+                if (part.Mesh is not { } m)
+                    continue;
+                var local = part.Transform.LocalToWorldMatrix * toRoot;
+                int first = builder.VertexCount;
+                for (int v = 0; v < m.Vertices.Length; v++)
+                {
+                    var c = m.Colors != null ? m.Colors[v] : Color.White;
+                    var tint = part.Color;
+                    builder.AddVertex(Vector3.Transform(m.Vertices[v], local) - centre, Vector3.Normalize(Vector3.TransformNormal(m.Normals[v], local)),
+                        new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+                }
+                for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+                    builder.AddTriangle(first + m.Indices[t], first + m.Indices[t + 1], first + m.Indices[t + 2]);
+            }
+            mesh = builder.Build(name);
+            Joined[name] = mesh;
+        }
+        foreach (var part in parts)
+            part.Enabled = false;
+        var go = new GameObject(Host, name) { Layer = GameObject.Layer };
+        go.Transform.SetParent(root, false);
+        go.Transform.LocalPosition = centre;
+        return go.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+    }
+
+    private bool IsWheel(Transform t)
+    {
+        foreach (var w in Wheels)
+        {
+            if (w != null && Under(t, w))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Under(Transform t, Transform? parent) => parent != null && (t == parent || t.IsChildOf(parent));
 
     /// <summary>Puts the ghost where the run had its car at one step.</summary>
     public void Show(in GhostFrame frame)
@@ -80,7 +174,13 @@ public sealed class GhostCar : Component
 
     public override void LateUpdate()
     {
-        var camera = Camera.Main(Host);
+        // Looking for the camera walks every object of the course: done twice a second, not every frame.
+        if (_camera == null || _camera.IsDestroyed || !_camera.GameObject.ActiveInHierarchy || Time.FrameCount >= _nextCameraSearch)
+        {
+            _camera = Camera.Main(Host);
+            _nextCameraSearch = Time.FrameCount + 30;
+        }
+        var camera = _camera;
         float alpha = MaxAlpha;
         if (camera != null)
         {

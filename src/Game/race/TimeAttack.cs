@@ -304,7 +304,7 @@ public sealed class TimeAttack : Component
                 g.Wheels[i] = FindDeep(model.Transform, GhostWheelNames[i]);
             g.TailLights = GhostTailLightsName.Length > 0 ? model.Transform.Find(GhostTailLightsName)?.GameObject.GetComponent<MeshRenderer>() : null;
         });
-        ghost.Collect();
+        ghost.Collect(best.Car + best.Style);
         ghost.Show(first);
         return ghost;
     }

@@ -198,7 +198,7 @@ public static class GameApp
         report.Add("music", (Func<string?>)(() => PlayingTrack(host)));
         report.Add("ghost", () => host.FindObjectOfType<TimeAttack>()?.Ghost != null);
         report.Add("splits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>() is { } run ? run.Splits.ToArray() : null));
-        report.Add("bestSplits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>()?.Best?.Splits));
+        report.Add("bestSplits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>()?.Best?.Splits is { Length: > 0 } best ? best : null));
         return report;
     }
 

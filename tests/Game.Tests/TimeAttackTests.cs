@@ -307,16 +307,13 @@ public sealed class TimeAttackTests : IDisposable
         var records = new MemoryRecordStore();
         using var run = new Run(records, new MemoryProfileBackend(), "HarunaDownhill");
         run.Seconds(10f);
-        // The frame's own garbage, measured with the time attack on and off over the same stretch of road.
-        long withIt = Allocated(run, 600);
-        run.Attack.Enabled = false;
-        long without = Allocated(run, 600);
-        run.Attack.Enabled = true;
+        // Ten seconds of the run, recording every step: not a byte of garbage in the whole frame.
+        long allocated = Allocated(run, 600);
         run.ToFinish();
         int size = records.Read("HarunaDownhill")!.Length;
-        _out.WriteLine($"HarunaDownhill: {run.Attack.Recording.Count} steps ({run.Finish.getracetime:0.0} s) in {size} bytes ({size / 1024.0:0.0} kB); frames allocate {withIt / 600.0:0.0} B with the time attack recording, {without / 600.0:0.0} B without");
+        _out.WriteLine($"HarunaDownhill: {run.Attack.Recording.Count} steps ({run.Finish.getracetime:0.0} s) in {size} bytes ({size / 1024.0:0.0} kB); 600 frames of recording allocate {allocated} B");
         Assert.True(size < 100_000, $"the ghost takes {size} bytes");
-        Assert.True(withIt <= without, $"recording made {withIt - without} bytes of garbage over 600 frames");
+        Assert.Equal(0, allocated);
     }
 
     private static long Allocated(Run run, int frames)

@@ -240,7 +240,8 @@ public sealed class MainMenuTests : IDisposable
             MainMenu.Settings, new[]
             {
                 TitleMenuBuilder.BackOf(TitleMenuBuilder.SettingsPanel), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Quality), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Chime),
-                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen), SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.VolumeUpName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack), Music,
+                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen), SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.VolumeUpName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack),
+                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Ghost), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Map), Music,
             }
         },
         {

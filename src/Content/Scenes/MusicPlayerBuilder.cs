@@ -86,8 +86,9 @@ public static class MusicPlayerBuilder
         // Under the top-right buttons on the road; over the bottom-right corner in the menus.
         panel.RoadPosition = new Vector2(-12, -132);
         panel.MenuPosition = new Vector2(-12, 84);
-        // On the road the button sits left of the bar, under the notice line.
-        panel.RoadToggle = new Vector2(-12 - BarWidth - 8, -132);
+        // On the road the button sits under the bar at the right edge: left of the bar it would reach the
+        // course map in a narrow window.
+        panel.RoadToggle = new Vector2(-12, -132 - BarHeight - 8);
         panel.MenuToggleAnchor = new Vector2(1, 1);
         panel.MenuTogglePosition = new Vector2(-20, -88);
 

@@ -37,6 +37,7 @@ public sealed class ControlMixer
             MusicPressed = raw.MusicKey,
             Wheel = float.IsFinite(raw.Wheel) ? raw.Wheel : 0f,
             BackPressed = raw.BackKey || (raw.GamepadPresent && raw.PadBack),
+            RetryPressed = raw.RetryKey || (raw.GamepadPresent && raw.PadRetry),
             Pointer = raw.Pointer,
             PointerDown = raw.PointerDown,
             PointerPressed = raw.PointerPressed,

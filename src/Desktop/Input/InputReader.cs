@@ -52,6 +52,7 @@ public sealed class InputReader
             MusicKey = Keys.Pressed(KeyboardKey.M),
             Wheel = Raylib.GetMouseWheelMove(),
             BackKey = Keys.Pressed(KeyboardKey.Escape),
+            RetryKey = Keys.Pressed(KeyboardKey.R),
             NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
             NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),
             TabKey = Keys.Pressed(KeyboardKey.Tab),
@@ -71,6 +72,7 @@ public sealed class InputReader
             raw.LeftStickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             raw.StartPressed = Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight);
             raw.PadBack = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight);
+            raw.PadRetry = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceUp);
             raw.PadNavigateX = PadPressed(pad, GamepadButton.LeftFaceRight) - PadPressed(pad, GamepadButton.LeftFaceLeft);
             raw.PadNavigateY = PadPressed(pad, GamepadButton.LeftFaceUp) - PadPressed(pad, GamepadButton.LeftFaceDown);
             raw.PadSubmit = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);

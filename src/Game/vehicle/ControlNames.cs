@@ -21,6 +21,9 @@ public static class ControlNames
     /// <summary>Action: the music player's show-and-hide button's shortcut (M).</summary>
     public const string Music = "Music";
 
+    /// <summary>Action: run the course again at once (R or the pad's Y), during a run, paused or not, and on the results.</summary>
+    public const string Retry = "Retry";
+
     /// <summary>Action: the menus' back buttons' shortcut (Esc or the pad's B).</summary>
     public const string Back = "Back";
 

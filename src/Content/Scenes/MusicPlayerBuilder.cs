@@ -59,7 +59,7 @@ public static class MusicPlayerBuilder
     /// </summary>
     public const float CanvasWidth = 600f;
 
-    public const float BarWidth = 400f, BarHeight = 154f;
+    public const float BarWidth = 400f, BarHeight = 154f, ToggleSize = 56f;
     public const float RowHeight = 38f, PlaylistHeight = (4 * RowHeight) + 12f;
 
     /// <summary>Above the race screen and the menus, under the video that the adverts play.</summary>
@@ -86,9 +86,9 @@ public static class MusicPlayerBuilder
         // Under the top-right buttons on the road; over the bottom-right corner in the menus.
         panel.RoadPosition = new Vector2(-12, -132);
         panel.MenuPosition = new Vector2(-12, 84);
-        // On the road the button sits under the bar at the right edge: left of the bar it would reach the
-        // course map in a narrow window.
-        panel.RoadToggle = new Vector2(-12, -132 - BarHeight - 8);
+        // On the road the button sits just left of the bar, under the notice line; close, so that in a
+        // narrow window it stays clear of the course map.
+        panel.RoadToggle = new Vector2(-12 - BarWidth - 4, -132);
         panel.MenuToggleAnchor = new Vector2(1, 1);
         panel.MenuTogglePosition = new Vector2(-20, -88);
 
@@ -170,12 +170,12 @@ public static class MusicPlayerBuilder
         panel.RoadPlaylist = new Vector2(0, -off);
 
         // Outside the bar, so it shows while the bar is hidden.
-        var toggle = Ui.Rect(canvas, ToggleName, new Vector2(1, 0), Vector2.Zero, new Vector2(64, 64), new Vector2(1, 0));
+        var toggle = Ui.Rect(canvas, ToggleName, new Vector2(1, 0), Vector2.Zero, new Vector2(ToggleSize, ToggleSize), new Vector2(1, 0));
         Ui.Image(toggle, null, MenuArt.Ink.WithAlpha(0.72f));
         var button = toggle.AddComponent<UIButton>();
         button.Shortcut = ControlNames.Music;
         button.OnClick.AddListener(panel.ShowHide);
-        Ui.Image(Ui.Rect(toggle, ToggleName + " Note", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48)), host.Assets.Load<Sprite>(SettingsArt.NotePath), Color.White, preserveAspect: true);
+        Ui.Image(Ui.Rect(toggle, ToggleName + " Note", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ToggleSize - 14, ToggleSize - 14)), host.Assets.Load<Sprite>(SettingsArt.NotePath), Color.White, preserveAspect: true);
         panel.Toggle = toggle.GetComponent<UIRect>();
     }
 

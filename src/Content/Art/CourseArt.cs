@@ -72,6 +72,17 @@ public static class CourseArt
         Tier(b, position, 0.64f * h, h, 0.105f * h * girth, 5, twist + 2.3f, lean, Shade(needles, 0.025f), seed + 2, false);
     }
 
+    /// <summary>A tall roadside cedar, cheap as it stands by the hundred: a trunk under one long cone; 8 triangles.</summary>
+    public static void AddTallCedar(MeshBuilder b, Vector3 position, float height, int seed)
+    {
+        float h = MathF.Max(height, 0.5f);
+        var needles = Vary(CedarNeedles, seed, 0.05f);
+        float twist = Rand(seed, 2) * MathF.Tau;
+        var lean = new Vector3(Rand(seed, 3) - 0.5f, 0f, Rand(seed, 4) - 0.5f) * (0.03f * h);
+        Spike(b, position, 0.035f * h, 0.35f * h, 3, twist, lean * 0.3f, Vary(CedarBark, seed + 7, 0.04f));
+        Tier(b, position, 0.22f * h, h, 0.13f * h, 5, twist, lean, needles, seed, false);
+    }
+
     /// <summary>A red pine: tall bare trunk carrying two irregular, flattened clumps of needles; 23 triangles.</summary>
     public static void AddPine(MeshBuilder b, Vector3 position, float height, int seed)
     {
@@ -375,13 +386,14 @@ public static class CourseArt
             // Each pipe a flat strip facing the road, a shade darker underneath.
             LowPoly.Quad(b, from + up * (y + 0.06f) + back, to + up * (y + 0.06f) + back, to + up * y + back, from + up * y + back, paint, n + up * 0.3f);
         }
+        // The posts are flat strips toward the road: nobody sees their backs, and there are many.
         float length = Vector3.Distance(from, to);
-        int posts = Math.Max(1, (int)(length / 2f));
-        float yaw = MathF.Atan2(n.X, n.Z);
+        int posts = Math.Max(1, (int)(length / 3f));
+        var along = length > 1e-4f ? (to - from) / length * 0.05f : Vector3.Zero;
         for (int i = 0; i < posts; i++)
         {
-            var foot = Vector3.Lerp(from, to, (float)i / posts) + back * 2f;
-            Prism(b, foot - up * 0.3f, 0.05f, 0.05f, 1.3f, 3, yaw, Vector3.Zero, Shade(paint, -0.12f), false);
+            var foot = Vector3.Lerp(from, to, (float)i / posts) + back * 1.5f;
+            LowPoly.Quad(b, foot - along - up * 0.3f, foot - along + up * 1.02f, foot + along + up * 1.02f, foot + along - up * 0.3f, Shade(paint, -0.12f), n);
         }
     }
 

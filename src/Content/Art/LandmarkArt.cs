@@ -168,7 +168,7 @@ public static class LandmarkArt
         // Deck: girder faces either side, the road slab on top, the underside darker.
         Box(b, centre, q, 0f, -1.6f, 0f, span, 1.6f, deckW, ShrineRed);
         Box(b, centre, q, 0f, 0f, 0f, span, 0.3f, deckW + 0.4f, new Color(0.5f, 0.5f, 0.5f));
-        const int segments = 10;
+        const int segments = 8;
         foreach (float z in new[] { -deckW * 0.4f, deckW * 0.4f })
         {
             for (int i = 0; i < segments; i++)
@@ -178,7 +178,7 @@ public static class LandmarkArt
                 var a = At(centre, q, x0, y0, z);
                 var c = At(centre, q, x1, y1, z);
                 Beam(b, a, c, 0.7f, ShrineRed);
-                if (i > 0)
+                if (i > 0 && (i & 1) == 0)
                     Beam(b, a, At(centre, q, x0, -1.6f, z), 0.3f, Shade(ShrineRed, -0.08f));
             }
         }
@@ -328,7 +328,7 @@ public static class LandmarkArt
         LowPoly.Frustum(b, foot + Vector3.UnitY * (height + 2.4f), 0f, 1.4f, 1.5f, 0f, 6, WarningRed);
     }
 
-    /// <summary>One length of post-and-rail fence in weathered wood; 6 triangles a post, 4 for the rails.</summary>
+    /// <summary>One length of post-and-rail fence in weathered wood, seen from the road; 6 triangles.</summary>
     public static void AddFenceSection(MeshBuilder b, Vector3 from, Vector3 to, Vector3 roadSide, int seed)
     {
         var n = new Vector3(roadSide.X, 0f, roadSide.Z);
@@ -336,7 +336,9 @@ public static class LandmarkArt
         var wood = Shade(Wood, (Hash(seed, 3) % 5) * 0.02f);
         foreach (float y in new[] { 1.05f, 0.6f })
             LowPoly.Quad(b, from + Vector3.UnitY * (y + 0.12f), to + Vector3.UnitY * (y + 0.12f), to + Vector3.UnitY * y, from + Vector3.UnitY * y, Shade(wood, 0.05f), n);
-        LowPoly.Frustum(b, from - n * 0.08f - Vector3.UnitY * 0.3f, 0f, 1.6f, 0.09f, 0.08f, 3, wood, cap: false);
+        var along = Vector3.Normalize(to - from) * 0.08f;
+        var foot = from - n * 0.05f - Vector3.UnitY * 0.3f;
+        LowPoly.Quad(b, foot - along, foot - along + Vector3.UnitY * 1.6f, foot + along + Vector3.UnitY * 1.6f, foot + along, Shade(wood, -0.04f), n);
     }
 
     /// <summary>A clump of reeds at the water's edge; 8 triangles.</summary>

@@ -401,18 +401,15 @@ public sealed class CourseGeometry
             inBend = now;
             // Into the bend going down (before s) and, at its end, into it going up (after s).
             float dir = now ? -1f : 1f;
-            for (int i = 0; i < 6; i++)
+            for (int i = 0; i < 4; i++)
             {
                 float a = s + dir * (8f + i * gap);
                 if (a < Line.TopLine || a + bar > Line.BottomLine)
                     continue;
                 var b = chunks.For("Markings", ChunkOf(a));
                 float w0 = Line.HalfWidthAt(a) - ShoulderWidth - 0.5f;
-                foreach (float side in Sides)
-                {
-                    float x0 = side * 0.5f, x1 = side * w0;
-                    LowPoly.Quad(b, Across(a, x0, PaintLift), Across(a + bar, x0, PaintLift), Across(a + bar, x1, PaintLift), Across(a, x1, PaintLift), Paint, Vector3.UnitY);
-                }
+                // One bar right across, under the centre line's paint.
+                LowPoly.Quad(b, Across(a, -w0, PaintLift * 0.8f), Across(a + bar, -w0, PaintLift * 0.8f), Across(a + bar, w0, PaintLift * 0.8f), Across(a, w0, PaintLift * 0.8f), Paint, Vector3.UnitY);
             }
         }
     }

@@ -7,14 +7,14 @@ namespace TofuRun.Content;
 /// Puts each pass's landmarks where the road sees them: near the share of the way down its
 /// description asks, on ground no other leg of the road crosses, and not far above or below the road
 /// so they show over the rail. Buildings go into the far-scenery cells with the trees; their windows
-/// into <paramref name="day"/> (dark glass) and <paramref name="night"/> (lit) pieces of the same chunks.
+/// into the day's (dark glass) and the night's (lit) lamp pieces of the same road chunk.
 /// </summary>
 public static class CourseLandmarks
 {
     private static readonly Color[] Walls = { new(0.86f, 0.82f, 0.72f), new(0.72f, 0.66f, 0.58f), new(0.9f, 0.88f, 0.84f), new(0.6f, 0.5f, 0.4f) };
     private static readonly Color[] Roofs = { new(0.2f, 0.22f, 0.26f), new(0.42f, 0.2f, 0.16f), new(0.25f, 0.32f, 0.42f), new(0.3f, 0.28f, 0.26f) };
 
-    public static void Build(CourseGeometry g, Func<Vector3, MeshBuilder> cell, ChunkedMeshes day, ChunkedMeshes night)
+    public static void Build(CourseGeometry g, Func<Vector3, MeshBuilder> cell, Func<int, MeshBuilder> day, Func<int, MeshBuilder> night)
     {
         var d = g.Description;
         var line = g.Line;
@@ -23,8 +23,8 @@ public static class CourseLandmarks
         {
             float s = line.TopLine + (line.BottomLine - line.TopLine) * spot.At;
             int chunk = g.ChunkOf(s);
-            var dayGlass = day.For("Windows", chunk);
-            var glow = night.For("Windows", chunk);
+            var dayGlass = day(chunk);
+            var glow = night(chunk);
             switch (spot.Kind)
             {
                 case LandmarkKind.ShrineGate:
@@ -221,6 +221,8 @@ public static class CourseLandmarks
             LowPoly.Quad(b, c0, c1, c1 + Vector3.UnitY * 0.8f, c0 + Vector3.UnitY * 0.8f, concrete, -r0 * hill);
             // The back wall up to the roof on the mountain side, a column at the edge on the other.
             LowPoly.Quad(b, p0 + r0 * hill * w0, p1 + r1 * hill * w1, a1, a0, Shade(concrete, -0.05f), -r0 * hill);
+            if (((int)((a - from) / step) & 1) == 1)
+                continue;
             var foot = p0 - r0 * hill * (w0 + 0.1f) - Vector3.UnitY * 0.3f;
             LowPoly.Box(b, foot + Vector3.UnitY * (height * 0.5f), new Vector3(0.7f, height + 0.4f, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, line.HeadingAt(b0)), concrete);
         }

@@ -34,13 +34,6 @@ public sealed class CourseScenery
         PlantTrees(g, chunks, quality);
         PlaceDetails(g, chunks, quality);
         PlaceRoadside(g, chunks, quality);
-        // Windows are dark glass by day and lit by night: two sets, drawn with the lamps of the hour.
-        var dayWindows = new ChunkedMeshes(g.Description.Name + " Day");
-        dayWindows.Kind("Windows", GameNames.FarSceneryLayer);
-        var nightWindows = new ChunkedMeshes(g.Description.Name + " Night");
-        nightWindows.Kind("Windows", GameNames.FarSceneryLayer);
-        CourseLandmarks.Build(g, p => chunks.For("Trees", Cell(p, TreeCell)), dayWindows, nightWindows);
-        Meshes = chunks.Build();
 
         // By day the lenses are plain and ride in their poles' meshes; by night they glow, on their own.
         var poles = new ChunkedMeshes(g.Description.Name);
@@ -49,6 +42,9 @@ public sealed class CourseScenery
         NightLamps = poles.Build();
         var heads = new ChunkedMeshes(g.Description.Name);
         heads.Kind("Lamp Heads", GameNames.FarSceneryLayer);
+        // Windows are dark glass by day and lit by night: they ride with the lenses of the hour.
+        CourseLandmarks.Build(g, p => chunks.For("Trees", Cell(p, TreeCell)), chunk => poles.For("Lamps", chunk), chunk => heads.For("Lamp Heads", chunk));
+        Meshes = chunks.Build();
         // The lens glows in the lamp's own light; by day it is the pale glass it is.
         var glow = Color.Lerp(g.Description.LampColor, Color.White, 0.45f);
         foreach (var lamp in Lamps)
@@ -56,8 +52,8 @@ public sealed class CourseScenery
             CourseArt.AddLampHead(heads.For("Lamp Heads", g.ChunkOf(lamp.S)), lamp.Head, lamp.Yaw, glow);
             CourseArt.AddLampHead(poles.For("Lamps", g.ChunkOf(lamp.S)), lamp.Head, lamp.Yaw);
         }
-        LampHeads = heads.Build().Concat(nightWindows.Build()).ToList();
-        DayLamps = poles.Build().Concat(dayWindows.Build()).ToList();
+        LampHeads = heads.Build();
+        DayLamps = poles.Build();
 
         Signs = new IReadOnlyList<CourseMesh>[2];
         for (int dir = 0; dir < 2; dir++)
@@ -207,7 +203,7 @@ public sealed class CourseScenery
                     if (!Clear(g, p, 2f))
                         continue;
                     p.Y = g.Terrain.Height(p.X, p.Z) - 0.2f;
-                    CourseArt.AddCedar(chunks.For("Trees", Cell(p, TreeCell)), p, Range(rng, 15f, 22f), rng.Next());
+                    CourseArt.AddTallCedar(chunks.For("Trees", Cell(p, TreeCell)), p, Range(rng, 15f, 22f), rng.Next());
                 }
             }
         }
@@ -215,13 +211,13 @@ public sealed class CourseScenery
         {
             foreach (float side in new[] { -1f, 1f })
             {
-                for (float s = 4f; s < line.Length - 4f; s += 3f)
+                for (float s = 4f; s < line.Length - 6f; s += 6f)
                 {
                     if (g.MountainSide(s) * side > 0.05f)
                         continue;
                     float lateral = line.HalfWidthAt(s) + 2.2f;
                     var a = line.PointAt(s) + line.RightAt(s) * side * lateral;
-                    var c = line.PointAt(s + 3f) + line.RightAt(s + 3f) * side * lateral;
+                    var c = line.PointAt(s + 6f) + line.RightAt(s + 6f) * side * lateral;
                     if (!Clear(g, a, 1.5f) || !Clear(g, c, 1.5f))
                         continue;
                     a.Y = g.Terrain.Height(a.X, a.Z);

@@ -116,6 +116,8 @@ public static class RaceScreenBuilder
         var overlay = Ui.Rect(canvas, ResultsObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(700, 438));
         Ui.Image(overlay, assets.Load<Sprite>(RaceArt.ResultsPanelPath), Color.White);
         Ui.ShadowedText(overlay, "Results Heading", "DELIVERED", 54, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(660, 70), MenuArt.Cream);
+        // Under the heading, the car that made the delivery.
+        var car = Ui.Text(overlay, "Results Car", "", 22, new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(560, 28), Label, bold: true);
         var rows = new UIText[5];
         string[] labels = { "Race time", "Penalty", "Total", "Tofu intact", "Reward" };
         for (int i = 0; i < rows.Length; i++)
@@ -129,7 +131,7 @@ public static class RaceScreenBuilder
         Ui.Image(Ui.Rect(overlay, "Purse Divider", new Vector2(0.5f, 1f), new Vector2(0, -364), new Vector2(580, 2)), null, MenuArt.Cream.WithAlpha(0.25f));
         Ui.Text(overlay, "Purse Label", "Purse", 26, new Vector2(0.5f, 1f), new Vector2(-150, -396), new Vector2(280, 40), Label, TextAlign.Left);
         var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(150, -396), new Vector2(280, 40), MenuArt.Cream, TextAlign.Right, bold: true);
-        return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse);
+        return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse, car);
     }
 
     /// <summary>A dark plate with a light edge: the edge is a plate a little larger, laid just behind it.</summary>
@@ -170,6 +172,7 @@ public static class RaceScreenBuilder
         line.TofuPercentDisplay = t.Tofu;
         line.RewardDisplay = t.Reward;
         line.PurseDisplay = t.Purse;
+        line.CarNameDisplay = t.Car;
     }
 
     /// <summary>The seven tofu pictures on the barrier's damage counter.</summary>
@@ -185,7 +188,7 @@ public static class RaceScreenBuilder
         penalty.tofu6 = assets.Load<Sprite>(p[6]);
     }
 
-    public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward, UIText Purse);
+    public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward, UIText Purse, UIText Car);
 
     public readonly record struct RaceScreen(FinishTexts Results);
 }

@@ -185,7 +185,7 @@ public static class LandmarkArt
     }
 
     /// <summary>The arch's height below the deck at u (-1 to 1 across the span).</summary>
-    private static float ArchY(float u, float rise) => -1.6f - rise * u * u;
+    public static float ArchY(float u, float rise) => -1.6f - rise * u * u;
 
     /// <summary>A concrete dam wall across the valley, its face toward local -Z, buttresses down it and a walkway on top.</summary>
     public static void AddDam(MeshBuilder b, MeshBuilder night, Vector3 foot, float yaw, float width, float height)

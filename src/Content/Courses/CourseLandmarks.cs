@@ -50,8 +50,10 @@ public static class CourseLandmarks
                     break;
                 case LandmarkKind.GorgeBridge:
                     {
+                        const float span = 150f, rise = 40f;
                         var p = line.PointAt(s) + Vector3.UnitY * 24f;
-                        LandmarkArt.AddArchBridge(cell(p), p, line.HeadingAt(s), 150f, 40f);
+                        p.Y += BridgeLift(g, p, line.RightAt(s), span, rise);
+                        LandmarkArt.AddArchBridge(cell(p), p, line.HeadingAt(s), span, rise);
                         break;
                     }
                 case LandmarkKind.Dam:
@@ -226,6 +228,24 @@ public static class CourseLandmarks
             var foot = p0 - r0 * hill * (w0 + 0.1f) - Vector3.UnitY * 0.3f;
             LowPoly.Box(b, foot + Vector3.UnitY * (height * 0.5f), new Vector3(0.7f, height + 0.4f, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, line.HeadingAt(b0)), concrete);
         }
+    }
+
+    /// <summary>How much higher the bridge must stand so its arch clears every leg of the road under it by 5 m.</summary>
+    private static float BridgeLift(CourseGeometry g, Vector3 deck, Vector3 across, float span, float rise)
+    {
+        float lift = 0f;
+        float half = span * 0.5f;
+        for (float x = -half; x <= half; x += 2.5f)
+        {
+            var p = deck + across * x;
+            float dist = g.Terrain.DistanceToRoad(p.X, p.Z, out int j);
+            if (j < 0 || dist > g.Line.HalfWidth[j] + 3f)
+                continue;
+            float u = x / half;
+            float arch = deck.Y + LandmarkArt.ArchY(u, rise);
+            lift = MathF.Max(lift, g.Line.Y[j] + 5f - arch);
+        }
+        return lift;
     }
 
     /// <summary>A power line striding across the road: a pylon either side, wires between.</summary>

@@ -63,7 +63,7 @@ public static class CarDesigns
             L(0xA51C24, 0x202020)),
         ["Starion"] = new(new CarShape(4.4f, 1.7f, 1.32f, 2.44f, 0.3f, 1.5f, 0.35f, PopUp, Lip, Bar, 0.05f), L(0x18181C, 0x8A1A20, TwoTone)),
         ["240SX"] = new(new CarShape(4.52f, 1.69f, 1.29f, 2.47f, 0.3f, 1.45f, 0.45f, PopUp, Lip, Bar, 0.3f),
-            L(0x4B2A6E, 0x202020), L(0xEDEDEA, 0x2A5CAA, Stripe), L(0x202226, 0xE8E8E8, Band)),
+            L(0xC2407A, 0x202020), L(0xEDEDEA, 0x2A5CAA, Stripe), L(0x202226, 0xE8E8E8, Band)),
         ["300ZX"] = new(new CarShape(4.3f, 1.8f, 1.25f, 2.45f, 0.31f, 1.4f, 0.4f, PopUp, Boot, Bar, 0.6f), L(0xC0C3C8, 0x202020)),
         ["350z"] = new(new CarShape(4.31f, 1.82f, 1.32f, 2.65f, 0.33f, 1.3f, 0.5f, Slim, Lip, Pair, 0.9f), L(0x3C7BD6, 0x202020)),
         ["SilviaS13"] = new(new CarShape(4.47f, 1.69f, 1.29f, 2.47f, 0.3f, 1.3f, 0.85f, Slim, Lip, Pair, 0.5f), L(0x9BC4D8, 0x3A3F46, TwoTone)),

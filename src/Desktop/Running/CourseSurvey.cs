@@ -35,6 +35,7 @@ public sealed class CourseSurvey
     private readonly List<float[]>[] _colours = { new(), new() };
     private readonly List<float[]>[] _edges = { new(), new() };
     private readonly List<int>[] _labels = { new(), new() };
+    private readonly double[] _roadGrey = new double[2];
     private int _course;
     private int _shot;
     private int _wait;
@@ -124,6 +125,7 @@ public sealed class CourseSurvey
             _colours[time].Add(PassClassifier.ColourHistogram(pixels, image.Width, image.Height));
             _edges[time].Add(PassClassifier.EdgeHistogram(pixels, image.Width, image.Height));
             _labels[time].Add(PassIndex(course.Pass));
+            _roadGrey[time] += PassClassifier.MeanGrey(pixels, image.Width, image.Height, 2f / 3f, 1f);
             Directory.CreateDirectory(_folder);
             var path = Path.Combine(Path.GetFullPath(_folder), $"{course.Scene}-{_shot}.png");
             if (!Raylib.ExportImage(image, path))
@@ -182,8 +184,10 @@ public sealed class CourseSurvey
             string name = time == 0 ? "day" : "night";
             double colour = PassClassifier.LeaveOneOut(_colours[time], _labels[time]);
             double edges = PassClassifier.LeaveOneOut(_edges[time], _labels[time]);
-            result[name] = new Dictionary<string, double> { ["colour"] = Math.Round(colour, 4), ["edges"] = Math.Round(edges, 4) };
-            line.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: colour {colour * 100:0.0} %, edges {edges * 100:0.0} %"));
+            // How light the road and its edges are in the bottom third, 0 to 255: the night must stay readable.
+            double road = _labels[time].Count > 0 ? _roadGrey[time] / _labels[time].Count : 0.0;
+            result[name] = new Dictionary<string, double> { ["colour"] = Math.Round(colour, 4), ["edges"] = Math.Round(edges, 4), ["roadGrey"] = Math.Round(road, 1) };
+            line.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: colour {colour * 100:0.0} %, edges {edges * 100:0.0} %, road grey {road:0}"));
         }
         var json = Path.Combine(_folder, "survey.json");
         try

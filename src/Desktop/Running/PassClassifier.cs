@@ -132,6 +132,24 @@ public static class PassClassifier
         return (double)right / features.Count;
     }
 
+    /// <summary>The mean grey level (0 to 255) of the rows from share <paramref name="from"/> to <paramref name="to"/> of the height, top down.</summary>
+    public static double MeanGrey(ReadOnlySpan<byte> rgba, int width, int height, float from, float to)
+    {
+        int y0 = Math.Clamp((int)(from * height), 0, height), y1 = Math.Clamp((int)(to * height), y0, height);
+        double sum = 0.0;
+        long count = 0;
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = 0; x < width; x += 2)
+            {
+                int p = (y * width + x) * 4;
+                sum += 0.299 * rgba[p] + 0.587 * rgba[p + 1] + 0.114 * rgba[p + 2];
+                count++;
+            }
+        }
+        return count > 0 ? sum / count : 0.0;
+    }
+
     public static float Distance(float[] a, float[] b)
     {
         if (a.Length != b.Length)

@@ -81,8 +81,9 @@ public static class CourseCatalog
         HillScale = 180f,
         Gorge = true,
         BankGrass = 0f,
-        Grass = new Color(0.34f, 0.42f, 0.24f),
-        GrassFar = new Color(0.3f, 0.34f, 0.26f),
+        // Thin, sun-bleached turf over the rock of the gorge.
+        Grass = new Color(0.46f, 0.47f, 0.34f),
+        GrassFar = new Color(0.44f, 0.42f, 0.36f),
         Rock = new Color(0.52f, 0.47f, 0.42f),
         Earth = new Color(0.46f, 0.38f, 0.3f),
         SkyTop = new Color(0.1f, 0.3f, 0.72f),

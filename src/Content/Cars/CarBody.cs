@@ -297,6 +297,15 @@ public static class CarBody
         }
         AddBumpers(b, f, sill);
         AddShutLines(b, f);
+        if (s.Roundness < 0.3f)
+            AddMouldings(b, f);
+        if (s.Tail == TailStyle.Bar)
+        {
+            // A black garnish across the middle of the tail: the bar reads as two lamp units either side of it.
+            var t = f.Hull[^1];
+            float z = t.Z - 0.018f, low = t.Split + 0.01f, high = t.Shoulder - 0.005f, half = t.Half * 0.28f;
+            LowPoly.Quad(b, new(-half, low, z), new(half, low, z), new(half, high, z), new(-half, high, z), Trim, -Vector3.UnitZ);
+        }
         return b.Build("CarBody");
     }
 
@@ -327,6 +336,19 @@ public static class CarBody
         LowPoly.Quad(b, c + new Vector3(-w, -h, 0f), c + new Vector3(w, -h, 0f), c + new Vector3(w, h, 0f), c + new Vector3(-w, h, 0f), Plate, n);
         var t = c + n * 0.003f;
         LowPoly.Quad(b, t + new Vector3(-w * 0.7f, -h * 0.45f, 0f), t + new Vector3(w * 0.7f, -h * 0.45f, 0f), t + new Vector3(w * 0.7f, h * 0.2f, 0f), t + new Vector3(-w * 0.7f, h * 0.2f, 0f), PlateText, n);
+    }
+
+    /// <summary>The boxy cars' black rubbing strip along each side, from arch to arch at bumper height.</summary>
+    private static void AddMouldings(MeshBuilder b, Frame f)
+    {
+        var mid = f.Hull[2];
+        float y = mid.Split + (mid.BandTop - mid.Split) * 0.35f;
+        float front = f.FrontAxle - f.R - 0.12f, rear = f.RearAxle + f.R + 0.12f;
+        foreach (float side in Sides)
+        {
+            float x = side * (f.HalfWidth + 0.007f);
+            LowPoly.Quad(b, new(x, y - 0.03f, rear), new(x, y + 0.03f, rear), new(x, y + 0.03f, front), new(x, y - 0.03f, front), Trim, new Vector3(side, 0f, 0f));
+        }
     }
 
     /// <summary>The doors' shut lines down each side and a handle on each door: two doors, or four on a saloon.</summary>

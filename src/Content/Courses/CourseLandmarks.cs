@@ -124,7 +124,7 @@ public static class CourseLandmarks
     private static Place? Find(CourseGeometry g, float s, float near, float far, float rise, float clear, bool mountain)
     {
         var line = g.Line;
-        for (int tries = 0; tries < 40; tries++)
+        for (int tries = 0; tries < 30; tries++)
         {
             float at = Math.Clamp(s + ((tries + 1) / 2) * 8f * ((tries & 1) == 1 ? 1f : -1f), 5f, line.Length - 5f);
             float up = g.MountainSide(at);
@@ -161,7 +161,7 @@ public static class CourseLandmarks
                 var outward = line.RightAt(at) * side;
                 var road = line.PointAt(at);
                 Vector3? dry = null;
-                for (float lateral = 6f; lateral <= 140f; lateral += 3f)
+                for (float lateral = 6f; lateral <= 140f; lateral += 4f)
                 {
                     var p = road + outward * (line.HalfWidthAt(at) + lateral);
                     float h = g.Terrain.Height(p.X, p.Z);

@@ -229,7 +229,7 @@ public sealed class CourseScenery
         if (d.Reeds)
         {
             float lake = g.Terrain.LakeLevel;
-            for (float s = 2f; s < line.Length; s += 2.5f)
+            for (float s = 2f; s < line.Length; s += 4f)
             {
                 foreach (float side in new[] { -1f, 1f })
                 {

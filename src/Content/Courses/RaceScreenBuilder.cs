@@ -162,8 +162,8 @@ public static class RaceScreenBuilder
         var overlay = Ui.Rect(canvas, ResultsObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(ResultsWidth, 438));
         Ui.Image(overlay, assets.Load<Sprite>(RaceArt.ResultsPanelPath), Color.White);
         Ui.ShadowedText(overlay, "Results Heading", "DELIVERED", 54, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(660, 70), MenuArt.Cream);
-        // Under the heading, over the times, the car that made the delivery.
-        var car = Ui.Text(overlay, "Results Car", "", 22, new Vector2(0.5f, 1f), new Vector2(-185, -88), new Vector2(450, 28), Label, bold: true);
+        // In the heading's right end, the car that made the delivery.
+        var car = Ui.Text(overlay, "Results Car", "", 26, new Vector2(1f, 1f), new Vector2(-130, -46), new Vector2(220, 40), MenuArt.Ink, TextAlign.Right, bold: true);
         var rows = new UIText[5];
         string[] labels = { "Race time", "Penalty", "Total", "Tofu intact", "Reward" };
         for (int i = 0; i < rows.Length; i++)

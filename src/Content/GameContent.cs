@@ -17,6 +17,7 @@ public static class GameContent
         scenes.Add(TestTrackSceneBuilder.SceneName, TestTrackSceneBuilder.Prepare, TestTrackSceneBuilder.Build);
         CourseSceneBuilder.Register(scenes);
         scenes.Add(CarLineupSceneBuilder.SceneName, CarLineupSceneBuilder.Build);
+        scenes.Add(CarCloseupSceneBuilder.SceneName, CarCloseupSceneBuilder.Build);
         return scenes;
     }
 

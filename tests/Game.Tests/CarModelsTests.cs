@@ -177,6 +177,25 @@ public sealed class CarModelsTests : IDisposable
         Assert.Null(_host.Assets.Load<ObjectTemplate>(GameNames.CarModelPath("CRX", "Style1")));
     }
 
+    [Fact]
+    public void No_two_cars_of_one_body_kind_share_a_base_colour()
+    {
+        // Cars of one shape are told apart by their paint first: white wedges in a row all look alike.
+        foreach (var kind in CarDesigns.Cars.GroupBy(c => c.Shape.Body))
+        {
+            var cars = kind.ToArray();
+            for (int a = 0; a < cars.Length; a++)
+            {
+                for (int b = a + 1; b < cars.Length; b++)
+                {
+                    Color p = cars[a].Paints[0].Body, q = cars[b].Paints[0].Body;
+                    float apart = Vector3.Distance(new Vector3(p.R, p.G, p.B), new Vector3(q.R, q.G, q.B));
+                    Assert.True(apart > 0.18f, $"{kind.Key}: {cars[a].Key} and {cars[b].Key} are only {apart:F2} apart in their base paint.");
+                }
+            }
+        }
+    }
+
     // ---- garage models ----
 
     [Theory]

@@ -110,6 +110,8 @@ public sealed class CourseDriveTests
             bool night = course.EndsWith("Night", StringComparison.Ordinal);
             int reward = course.StartsWith("Haruna", StringComparison.Ordinal) ? (night ? 3000 : 2000) : (night ? 925 : 650);
             Assert.Equal((0f, reward), (finish.getpenaltytime, finish.RewardTotal));
+            // The results name the car that made the delivery: a new profile's, the starting car.
+            Assert.Equal(CarTable.Starting.Name, finish.CarNameDisplay!.Text);
             Assert.Equal(0, log.ErrorCount);
         }
         finally

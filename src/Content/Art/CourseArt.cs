@@ -72,6 +72,17 @@ public static class CourseArt
         Tier(b, position, 0.64f * h, h, 0.105f * h * girth, 5, twist + 2.3f, lean, Shade(needles, 0.025f), seed + 2, false);
     }
 
+    /// <summary>A tall roadside cedar, cheap as it stands by the hundred: a trunk under one long cone; 8 triangles.</summary>
+    public static void AddTallCedar(MeshBuilder b, Vector3 position, float height, int seed)
+    {
+        float h = MathF.Max(height, 0.5f);
+        var needles = Vary(CedarNeedles, seed, 0.05f);
+        float twist = Rand(seed, 2) * MathF.Tau;
+        var lean = new Vector3(Rand(seed, 3) - 0.5f, 0f, Rand(seed, 4) - 0.5f) * (0.03f * h);
+        Spike(b, position, 0.035f * h, 0.35f * h, 3, twist, lean * 0.3f, Vary(CedarBark, seed + 7, 0.04f));
+        Tier(b, position, 0.22f * h, h, 0.13f * h, 5, twist, lean, needles, seed, false);
+    }
+
     /// <summary>A red pine: tall bare trunk carrying two irregular, flattened clumps of needles; 23 triangles.</summary>
     public static void AddPine(MeshBuilder b, Vector3 position, float height, int seed)
     {
@@ -307,8 +318,9 @@ public static class CourseArt
     }
 
     /// <summary>The lamp's glowing lens under its housing: a shallow six-sided dish; 6 triangles.</summary>
-    public static void AddLampHead(MeshBuilder b, Vector3 headPosition, float yaw)
+    public static void AddLampHead(MeshBuilder b, Vector3 headPosition, float yaw, Color? glow = null)
     {
+        var lens = glow ?? LampGlow;
         var q = Yaw(yaw);
         var along = Vector3.Transform(Vector3.UnitX, q);
         var across = Vector3.Transform(Vector3.UnitZ, q);
@@ -320,7 +332,7 @@ public static class CourseArt
             var p0 = top + along * (MathF.Cos(a0) * 0.3f) + across * (MathF.Sin(a0) * 0.14f);
             var p1 = top + along * (MathF.Cos(a1) * 0.3f) + across * (MathF.Sin(a1) * 0.14f);
             var outward = (p0 + p1) * 0.5f - top - Vector3.UnitY * 0.1f;
-            LowPoly.Tri(b, p0, p1, bottom, (i & 1) == 0 ? LampGlow : Shade(LampGlow, -0.06f), outward);
+            LowPoly.Tri(b, p0, p1, bottom, (i & 1) == 0 ? lens : Shade(lens, -0.06f), outward);
         }
     }
 
@@ -332,8 +344,10 @@ public static class CourseArt
     /// road (about 1.0), the post standing just under it behind the beam; 6 triangles, 12 with the post. The beam's
     /// thin top edge is left out: nobody sees it at driving height, and there are thousands of lengths.
     /// </summary>
-    public static void AddGuardRailSection(MeshBuilder b, Vector3 from, Vector3 to, Vector3 roadSide, float postHeight, bool withPost)
+    public static void AddGuardRailSection(MeshBuilder b, Vector3 from, Vector3 to, Vector3 roadSide, float postHeight, bool withPost, Color? paint = null)
     {
+        var face = paint ?? Galvanised;
+        var shade = paint is { } p ? Shade(p, -0.14f) : GalvanisedShade;
         var n = new Vector3(roadSide.X, 0f, roadSide.Z);
         n = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitX;
         var back = -n;
@@ -344,16 +358,42 @@ public static class CourseArt
 
         Vector3 A(Vector3 p, float y, float setBack) => p + up * y + back * setBack;
         // Upper and lower halves of the W, meeting in a groove; lighter on top, shaded underneath.
-        LowPoly.Quad(b, A(from, top, 0f), A(to, top, 0f), A(to, mid, groove), A(from, mid, groove), Galvanised, n + up * 0.4f);
-        LowPoly.Quad(b, A(from, mid, groove), A(to, mid, groove), A(to, bottom, 0f), A(from, bottom, 0f), GalvanisedShade, n - up * 0.4f);
-        LowPoly.Quad(b, A(from, top, depth), A(from, bottom, depth), A(to, bottom, depth), A(to, top, depth), GalvanisedShade, back);
+        LowPoly.Quad(b, A(from, top, 0f), A(to, top, 0f), A(to, mid, groove), A(from, mid, groove), face, n + up * 0.4f);
+        LowPoly.Quad(b, A(from, mid, groove), A(to, mid, groove), A(to, bottom, 0f), A(from, bottom, 0f), shade, n - up * 0.4f);
+        LowPoly.Quad(b, A(from, top, depth), A(from, bottom, depth), A(to, bottom, depth), A(to, top, depth), shade, back);
 
         if (withPost)
         {
             // A steel pipe behind the beam, sunk a little so it meets sloping ground.
             var foot = from + back * (depth + 0.07f);
             float yaw = MathF.Atan2(n.X, n.Z);
-            Prism(b, foot - up * 0.4f, 0.07f, 0.07f, top - 0.03f + 0.4f, 3, yaw, Vector3.Zero, GalvanisedShade, false);
+            Prism(b, foot - up * 0.4f, 0.07f, 0.07f, top - 0.03f + 0.4f, 3, yaw, Vector3.Zero, shade, false);
+        }
+    }
+
+    /// <summary>
+    /// One length of pipe railing: two painted pipes on posts two metres apart, as along a promenade;
+    /// 4 triangles for the pipes and 6 for each post.
+    /// </summary>
+    public static void AddPipeRailSection(MeshBuilder b, Vector3 from, Vector3 to, Vector3 roadSide, Color paint)
+    {
+        var n = new Vector3(roadSide.X, 0f, roadSide.Z);
+        n = n.LengthSquared() > 1e-8f ? Vector3.Normalize(n) : Vector3.UnitX;
+        var up = Vector3.UnitY;
+        var back = -n * 0.05f;
+        foreach (float y in new[] { 0.95f, 0.55f })
+        {
+            // Each pipe a flat strip facing the road, a shade darker underneath.
+            LowPoly.Quad(b, from + up * (y + 0.06f) + back, to + up * (y + 0.06f) + back, to + up * y + back, from + up * y + back, paint, n + up * 0.3f);
+        }
+        // The posts are flat strips toward the road: nobody sees their backs, and there are many.
+        float length = Vector3.Distance(from, to);
+        int posts = Math.Max(1, (int)(length / 3f));
+        var along = length > 1e-4f ? (to - from) / length * 0.05f : Vector3.Zero;
+        for (int i = 0; i < posts; i++)
+        {
+            var foot = Vector3.Lerp(from, to, (float)i / posts) + back * 1.5f;
+            LowPoly.Quad(b, foot - along - up * 0.3f, foot - along + up * 1.02f, foot + along + up * 1.02f, foot + along - up * 0.3f, Shade(paint, -0.12f), n);
         }
     }
 

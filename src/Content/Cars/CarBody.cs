@@ -274,14 +274,120 @@ public static class CarBody
             LowPoly.Box(b, at, new Vector3(0.5f, 0.07f, 0.42f), Rotations.Euler(-4f, 0f, 0f), Color.Lerp(paint, Color.Black, 0.15f));
             LowPoly.Quad(b, at + new Vector3(-0.2f, 0.0f, 0.212f), at + new Vector3(0.2f, 0.0f, 0.212f), at + new Vector3(0.2f, 0.03f, 0.212f), at + new Vector3(-0.2f, 0.03f, 0.212f), Trim, Vector3.UnitZ);
         }
-        // A grille slot between the lamps.
         var nose = f.Hull[0];
-        float gy = nose.Split;
-        LowPoly.Quad(b,
-            new(-nose.Half * 0.35f, gy - 0.05f, nose.Z + 0.004f), new(nose.Half * 0.35f, gy - 0.05f, nose.Z + 0.004f),
-            new(nose.Half * 0.35f, gy + 0.02f, nose.Z + 0.004f), new(-nose.Half * 0.35f, gy + 0.02f, nose.Z + 0.004f),
-            Belly, Vector3.UnitZ);
+        if (s.Lamps == LampStyle.Block)
+        {
+            // The square-lamp cars of the 80s wear a full-width black grille between their lamps, slatted.
+            float z = nose.Z + 0.004f, low = nose.Split - 0.02f, high = nose.Shoulder - 0.01f, half = nose.Half * 0.47f;
+            LowPoly.Quad(b, new(-half, low, z), new(half, low, z), new(half, high, z), new(-half, high, z), Belly, Vector3.UnitZ);
+            for (int i = 1; i <= 2; i++)
+            {
+                float y = low + (high - low) * i / 3f;
+                LowPoly.Quad(b, new(-half + 0.02f, y - 0.008f, z + 0.003f), new(half - 0.02f, y - 0.008f, z + 0.003f), new(half - 0.02f, y + 0.008f, z + 0.003f), new(-half + 0.02f, y + 0.008f, z + 0.003f), Chrome, Vector3.UnitZ);
+            }
+        }
+        else
+        {
+            // A grille slot between the lamps.
+            float gy = nose.Split;
+            LowPoly.Quad(b,
+                new(-nose.Half * 0.35f, gy - 0.05f, nose.Z + 0.004f), new(nose.Half * 0.35f, gy - 0.05f, nose.Z + 0.004f),
+                new(nose.Half * 0.35f, gy + 0.02f, nose.Z + 0.004f), new(-nose.Half * 0.35f, gy + 0.02f, nose.Z + 0.004f),
+                Belly, Vector3.UnitZ);
+        }
+        AddBumpers(b, f, sill);
+        AddShutLines(b, f);
+        if (s.Roundness < 0.3f)
+            AddMouldings(b, f);
+        if (s.Tail == TailStyle.Bar)
+        {
+            // A black garnish across the middle of the tail: the bar reads as two lamp units either side of it.
+            var t = f.Hull[^1];
+            float z = t.Z - 0.018f, low = t.Split + 0.01f, high = t.Shoulder - 0.005f, half = t.Half * 0.28f;
+            LowPoly.Quad(b, new(-half, low, z), new(half, low, z), new(half, high, z), new(-half, high, z), Trim, -Vector3.UnitZ);
+        }
         return b.Build("CarBody");
+    }
+
+    private static readonly Color Chrome = new(0.62f, 0.63f, 0.65f);
+    private static readonly Color Plate = new(0.93f, 0.93f, 0.88f);
+    private static readonly Color PlateText = new(0.1f, 0.32f, 0.18f);
+
+    /// <summary>
+    /// Bumpers standing proud of nose and tail, a little wider than the body there (black on the boxy
+    /// cars, painted on the soft ones), each carrying its number plate.
+    /// </summary>
+    private static void AddBumpers(MeshBuilder b, Frame f, Color colour)
+    {
+        var nose = f.Hull[0];
+        var tail = f.Hull[^1];
+        float frontY = nose.Sill + 0.03f, rearY = tail.Sill + 0.03f;
+        LowPoly.Box(b, new Vector3(0f, frontY, nose.Z + 0.03f), new Vector3(nose.Half * 2.04f, 0.15f, 0.14f), colour);
+        LowPoly.Box(b, new Vector3(0f, rearY, tail.Z - 0.03f), new Vector3(tail.Half * 2.04f, 0.15f, 0.14f), colour);
+        PlateAt(b, new Vector3(0f, frontY, nose.Z + 0.101f), 1f);
+        PlateAt(b, new Vector3(0f, rearY, tail.Z - 0.101f), -1f);
+    }
+
+    /// <summary>A white number plate facing along z (+1 forward, -1 back), its green characters a bar across it.</summary>
+    private static void PlateAt(MeshBuilder b, Vector3 c, float facing)
+    {
+        var n = new Vector3(0f, 0f, facing);
+        const float w = 0.17f, h = 0.06f;
+        LowPoly.Quad(b, c + new Vector3(-w, -h, 0f), c + new Vector3(w, -h, 0f), c + new Vector3(w, h, 0f), c + new Vector3(-w, h, 0f), Plate, n);
+        var t = c + n * 0.003f;
+        LowPoly.Quad(b, t + new Vector3(-w * 0.7f, -h * 0.45f, 0f), t + new Vector3(w * 0.7f, -h * 0.45f, 0f), t + new Vector3(w * 0.7f, h * 0.2f, 0f), t + new Vector3(-w * 0.7f, h * 0.2f, 0f), PlateText, n);
+    }
+
+    /// <summary>The boxy cars' black rubbing strip along each side, from arch to arch at bumper height.</summary>
+    private static void AddMouldings(MeshBuilder b, Frame f)
+    {
+        var mid = f.Hull[2];
+        float y = mid.Split + (mid.BandTop - mid.Split) * 0.35f;
+        float front = f.FrontAxle - f.R - 0.12f, rear = f.RearAxle + f.R + 0.12f;
+        foreach (float side in Sides)
+        {
+            float x = side * (f.HalfWidth + 0.007f);
+            LowPoly.Quad(b, new(x, y - 0.03f, rear), new(x, y + 0.03f, rear), new(x, y + 0.03f, front), new(x, y - 0.03f, front), Trim, new Vector3(side, 0f, 0f));
+        }
+    }
+
+    /// <summary>The doors' shut lines down each side and a handle on each door: two doors, or four on a saloon.</summary>
+    private static void AddShutLines(MeshBuilder b, Frame f)
+    {
+        var s = f.S;
+        if (s.Body == BodyKind.Roadster)
+            return;
+        bool saloon = s.Body == BodyKind.Notchback;
+        float front = f.CowlZ - 0.06f;
+        float rearLimit = f.RearAxle + f.R + 0.08f;
+        Span<float> lines = stackalloc float[3];
+        int count = 0;
+        lines[count++] = front;
+        float door = (saloon ? 0.92f : 1.12f) * Scale;
+        for (int i = 0; i < (saloon ? 2 : 1); i++)
+        {
+            float z = front - door * (i + 1) + (saloon && i == 1 ? 0.1f : 0f);
+            if (z < rearLimit)
+                break;
+            lines[count++] = z;
+        }
+        float low = f.Hull[2].Sill + 0.05f, high = f.Belt - 0.04f;
+        foreach (float side in Sides)
+        {
+            float x = side * (f.HalfWidth + 0.004f);
+            var outward = new Vector3(side, 0f, 0f);
+            for (int i = 0; i < count; i++)
+            {
+                float z = lines[i];
+                LowPoly.Quad(b, new(x, low, z - 0.007f), new(x, high, z - 0.007f), new(x, high, z + 0.007f), new(x, low, z + 0.007f), Trim, outward);
+                // The handle at the back of each door.
+                if (i + 1 < count)
+                {
+                    float hz = lines[i + 1] + 0.12f, hy = high - 0.07f;
+                    LowPoly.Quad(b, new(x, hy - 0.018f, hz), new(x, hy + 0.018f, hz), new(x, hy + 0.018f, hz + 0.15f), new(x, hy - 0.018f, hz + 0.15f), Trim, outward);
+                }
+            }
+        }
     }
 
     /// <summary>Closes one end with a fan from its middle: <paramref name="lower"/> for the bumper below the split.</summary>
@@ -364,8 +470,11 @@ public static class CarBody
                 var u0 = Along(g1, g2, pillar - 0.03f) + n;
                 LowPoly.Quad(b, t0, u0, u1, t1, Trim, outward);
             }
-            // Door mirror.
-            LowPoly.Box(b, FB(side) + new Vector3(side * 0.1f, 0.12f, -0.12f), new Vector3(0.14f, 0.09f, 0.06f), p.Body);
+            // Door mirror on its stalk, the glass a dark face toward the back.
+            var mirror = FB(side) + new Vector3(side * 0.16f, 0.11f, -0.14f);
+            LowPoly.Box(b, FB(side) + new Vector3(side * 0.07f, 0.07f, -0.14f), new Vector3(0.12f, 0.03f, 0.04f), Trim);
+            LowPoly.Box(b, mirror, new Vector3(0.15f, 0.09f, 0.06f), p.Body);
+            LowPoly.Quad(b, mirror + new Vector3(-0.06f, -0.035f, -0.032f), mirror + new Vector3(0.06f, -0.035f, -0.032f), mirror + new Vector3(0.06f, 0.035f, -0.032f), mirror + new Vector3(-0.06f, 0.035f, -0.032f), Glass, -Vector3.UnitZ);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TofuRun.Engine;
 
 namespace TofuRun.Content;
@@ -94,4 +95,101 @@ public sealed record CourseDescription
 
     /// <summary>Grass tufts per 100 m of road.</summary>
     public float GrassDensity { get; init; } = 4f;
+
+    /// <summary>Tall trees in a row just behind the rails, this many per 100 m of each side (0 for none).</summary>
+    public float RoadsideTrees { get; init; }
+
+    /// <summary>A wooden post-and-rail fence behind the rails on the drop side.</summary>
+    public bool Fence { get; init; }
+
+    /// <summary>Reeds along the water's edge.</summary>
+    public bool Reeds { get; init; }
+
+    // ---- the day's light: each pass has its own time of day ----
+
+    /// <summary>Which way the sunlight travels: down and across, low in the morning and late afternoon.</summary>
+    public Vector3 SunDirection { get; init; } = new(0.45f, -0.75f, 0.5f);
+    public float SunIntensity { get; init; } = 1.05f;
+    public Color Ambient { get; init; } = new(0.42f, 0.45f, 0.52f);
+    public float FogStart { get; init; } = 300f;
+    public float FogEnd { get; init; } = 1100f;
+
+    // ---- the night ----
+
+    public Color NightSkyTop { get; init; } = new(0.01f, 0.015f, 0.05f);
+    public Color NightHorizon { get; init; } = new(0.05f, 0.07f, 0.13f);
+    public Color NightAmbient { get; init; } = new(0.09f, 0.1f, 0.14f);
+    public Color MoonColor { get; init; } = new(0.55f, 0.62f, 0.8f);
+    public float MoonIntensity { get; init; } = 0.28f;
+
+    /// <summary>The street lamps' light: sodium orange, mercury white, or the green of old tubes.</summary>
+    public Color LampColor { get; init; } = new(1f, 0.78f, 0.5f);
+
+    // ---- the road and its edges ----
+
+    public Color Asphalt { get; init; } = new(0.25f, 0.25f, 0.27f);
+    public Color EdgePaint { get; init; } = new(0.93f, 0.93f, 0.88f);
+    public CentreMarking Centre { get; init; } = CentreMarking.DashedYellowInBends;
+
+    /// <summary>Rows of short white bars across the lane before tight bends, to slow the traffic.</summary>
+    public bool SlowBars { get; init; }
+
+    /// <summary>Red high-grip surface through the tight bends.</summary>
+    public bool RedBends { get; init; }
+
+    public RailKind Rails { get; init; } = RailKind.Beam;
+    public Color RailColor { get; init; } = new(0.66f, 0.68f, 0.7f);
+    public Color WallColor { get; init; } = new(0.62f, 0.61f, 0.58f);
+
+    /// <summary>Walls built of dressed stone: dark joints in courses along their face.</summary>
+    public bool StoneWalls { get; init; }
+
+    /// <summary>How tall the retaining walls stand over the road, metres.</summary>
+    public float WallHeight { get; init; } = 1.1f;
+
+    /// <summary>What stands by this pass and nowhere else, each near its share (0 to 1) of the way down.</summary>
+    public IReadOnlyList<LandmarkSpot> Landmarks { get; init; } = Array.Empty<LandmarkSpot>();
 }
+
+public enum CentreMarking
+{
+    /// <summary>Dashed white on the open road, solid yellow through tight bends.</summary>
+    DashedYellowInBends,
+
+    /// <summary>No centre line: a narrow old road.</summary>
+    None,
+
+    /// <summary>Two solid yellow lines the whole way: no overtaking anywhere.</summary>
+    DoubleYellow,
+
+    /// <summary>Long white dashes the whole way.</summary>
+    DashedWhite,
+}
+
+public enum RailKind
+{
+    /// <summary>The W-beam guard rail.</summary>
+    Beam,
+
+    /// <summary>Two round pipes on close posts, as along a lakeside promenade.</summary>
+    Pipe,
+}
+
+public enum LandmarkKind
+{
+    ShrineGate,
+    Village,
+    RadioMast,
+    RockShed,
+    GorgeBridge,
+    Dam,
+    WindTurbines,
+    Farm,
+    Pylons,
+    BoatHouse,
+    LakeHotel,
+    Lighthouse,
+}
+
+/// <summary>One landmark and about how far down the pass it stands.</summary>
+public readonly record struct LandmarkSpot(LandmarkKind Kind, float At);

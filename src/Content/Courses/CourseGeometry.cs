@@ -286,11 +286,9 @@ public sealed class CourseGeometry
 
     // ---- drawn pieces ----
 
-    private static readonly Color Asphalt = new(0.25f, 0.25f, 0.27f);
     private static readonly Color Paint = new(0.93f, 0.93f, 0.88f);
     private static readonly Color YellowPaint = new(0.95f, 0.7f, 0.12f);
-    private static readonly Color Concrete = new(0.62f, 0.61f, 0.58f);
-    private static readonly Color ConcreteTop = new(0.7f, 0.69f, 0.66f);
+    private static readonly Color GripRed = new(0.52f, 0.2f, 0.17f);
     private static readonly Color Water = new(0.2f, 0.36f, 0.46f);
 
     private List<CourseMesh> BuildMeshes()
@@ -322,16 +320,17 @@ public sealed class CourseGeometry
             var b = chunks.For("Road", ChunkOf(0.5f * (s0 + s1)));
             float w0 = Line.HalfWidthAt(s0), w1 = Line.HalfWidthAt(s1);
             float shade = (noise.At(s0 * 0.03f) - 0.5f) * 0.05f;
-            var asphalt = Shade(Asphalt, shade);
+            var asphalt = Shade(Description.Asphalt, shade);
             LowPoly.Quad(b, Across(s0, -w0 - 0.3f), Across(s1, -w1 - 0.3f), Across(s1, w1 + 0.3f), Across(s0, w0 + 0.3f), asphalt, Vector3.UnitY);
         }
     }
 
     private void BuildMarkings(ChunkedMeshes chunks)
     {
+        var d = Description;
         var rings = VisualRings;
         const float line = 0.2f;
-        // Solid edge lines, ring to ring.
+        // Solid edge lines, ring to ring; where the pass has it, the red grip surface between them through tight bends.
         for (int r = 0; r + 1 < rings.Length; r++)
         {
             float s0 = rings[r], s1 = rings[r + 1];
@@ -339,33 +338,93 @@ public sealed class CourseGeometry
             foreach (float side in Sides)
             {
                 float e0 = side * (Line.HalfWidthAt(s0) - ShoulderWidth), e1 = side * (Line.HalfWidthAt(s1) - ShoulderWidth);
-                LowPoly.Quad(b, Across(s0, e0, PaintLift), Across(s1, e1, PaintLift), Across(s1, e1 - side * line, PaintLift), Across(s0, e0 - side * line, PaintLift), Paint, Vector3.UnitY);
+                LowPoly.Quad(b, Across(s0, e0, PaintLift), Across(s1, e1, PaintLift), Across(s1, e1 - side * line, PaintLift), Across(s0, e0 - side * line, PaintLift), d.EdgePaint, Vector3.UnitY);
+            }
+            if (d.RedBends && MathF.Abs(Line.CurvatureAt(0.5f * (s0 + s1))) > 1f / 40f)
+            {
+                float g0 = Line.HalfWidthAt(s0) - ShoulderWidth - line, g1 = Line.HalfWidthAt(s1) - ShoulderWidth - line;
+                LowPoly.Quad(b, Across(s0, -g0, PaintLift * 0.6f), Across(s1, -g1, PaintLift * 0.6f), Across(s1, g1, PaintLift * 0.6f), Across(s0, g0, PaintLift * 0.6f), GripRed, Vector3.UnitY);
             }
         }
-        // The centre line: dashed white on the open road, solid yellow through tight bends.
+        BuildCentreLine(chunks, line);
+        if (d.SlowBars)
+            BuildSlowBars(chunks);
+    }
+
+    /// <summary>The centre line as the pass paints it.</summary>
+    private void BuildCentreLine(ChunkedMeshes chunks, float line)
+    {
+        var style = Description.Centre;
+        if (style == CentreMarking.None)
+            return;
         float s = Line.TopLine - 60f;
         float end = Line.BottomLine + 60f;
+        float h = line * 0.5f;
         while (s < end)
         {
             float k = MathF.Max(MathF.Abs(Line.CurvatureAt(s)), MathF.Abs(Line.CurvatureAt(s + 3f)));
-            bool tight = k > 1f / 45f;
-            // The solid line bends in pieces as the edge lines do.
-            float dash = tight ? Math.Clamp(0.2f / k, 3f, 8f) : 4f;
+            bool tight = style == CentreMarking.DashedYellowInBends && k > 1f / 45f;
+            bool solid = tight || style == CentreMarking.DoubleYellow;
+            // A solid line bends in pieces as the edge lines do.
+            float dash = solid ? Math.Clamp(0.2f / MathF.Max(k, 1e-4f), 3f, 8f) : style == CentreMarking.DashedWhite ? 6f : 4f;
             float s1 = s + dash;
             var b = chunks.For("Markings", ChunkOf(s));
-            float h = line * 0.5f;
-            LowPoly.Quad(b, Across(s, -h, PaintLift), Across(s1, -h, PaintLift), Across(s1, h, PaintLift), Across(s, h, PaintLift), tight ? YellowPaint : Paint, Vector3.UnitY);
-            s = s1 + (tight ? 0f : 8f);
+            if (style == CentreMarking.DoubleYellow)
+            {
+                foreach (float side in Sides)
+                {
+                    float o = side * 0.2f;
+                    LowPoly.Quad(b, Across(s, o - h * 0.75f, PaintLift), Across(s1, o - h * 0.75f, PaintLift), Across(s1, o + h * 0.75f, PaintLift), Across(s, o + h * 0.75f, PaintLift), YellowPaint, Vector3.UnitY);
+                }
+            }
+            else
+            {
+                LowPoly.Quad(b, Across(s, -h, PaintLift), Across(s1, -h, PaintLift), Across(s1, h, PaintLift), Across(s, h, PaintLift), tight ? YellowPaint : Paint, Vector3.UnitY);
+            }
+            s = s1 + (solid ? 0f : style == CentreMarking.DashedWhite ? 6f : 8f);
+        }
+    }
+
+    /// <summary>
+    /// Rows of short white bars across both lanes on the way into every tight bend, from either
+    /// direction: they drum under the tyres and tell the driver to brake.
+    /// </summary>
+    private void BuildSlowBars(ChunkedMeshes chunks)
+    {
+        const float tight = 1f / 40f, bar = 0.45f, gap = 2.2f;
+        bool inBend = false;
+        for (float s = Line.TopLine; s < Line.BottomLine; s += 2f)
+        {
+            bool now = MathF.Abs(Line.CurvatureAt(s)) > tight;
+            if (now == inBend)
+                continue;
+            inBend = now;
+            // Into the bend going down (before s) and, at its end, into it going up (after s).
+            float dir = now ? -1f : 1f;
+            for (int i = 0; i < 4; i++)
+            {
+                float a = s + dir * (8f + i * gap);
+                if (a < Line.TopLine || a + bar > Line.BottomLine)
+                    continue;
+                var b = chunks.For("Markings", ChunkOf(a));
+                float w0 = Line.HalfWidthAt(a) - ShoulderWidth - 0.5f;
+                // One bar right across, under the centre line's paint.
+                LowPoly.Quad(b, Across(a, -w0, PaintLift * 0.8f), Across(a + bar, -w0, PaintLift * 0.8f), Across(a + bar, w0, PaintLift * 0.8f), Across(a, w0, PaintLift * 0.8f), Paint, Vector3.UnitY);
+            }
         }
     }
 
     /// <summary>Guard rails on the drop side; a low concrete wall against the mountain.</summary>
     private void BuildBarrierVisuals(ChunkedMeshes chunks)
     {
+        var d = Description;
         var rings = RailRings;
         var posts = new float[2];
         var walled = new bool[2];
-        const float height = 1.1f, thick = 0.45f;
+        float height = d.WallHeight;
+        const float thick = 0.45f;
+        var concrete = d.WallColor;
+        var concreteTop = Shade(d.WallColor, 0.08f);
         for (int r = 0; r + 1 < rings.Length; r++)
         {
             float s0 = rings[r], s1 = rings[r + 1];
@@ -380,16 +439,16 @@ public sealed class CourseGeometry
                 {
                     // Where a wall starts or stops, its end is closed: it faces the rail beside it.
                     var along = Line.DirectionAt(s0) * (wall ? -1f : 1f);
-                    LowPoly.Quad(b, Across(s0, w0, -0.2f), Across(s0, w0, height), Across(s0, w0 + side * thick, height), Across(s0, w0 + side * thick, -0.2f), Concrete, along);
+                    LowPoly.Quad(b, Across(s0, w0, -0.2f), Across(s0, w0, height), Across(s0, w0 + side * thick, height), Across(s0, w0 + side * thick, -0.2f), concrete, along);
                 }
                 walled[k] = wall;
                 if (wall)
                 {
-                    LowPoly.Quad(b, Across(s0, w0, -0.2f), Across(s1, w1, -0.2f), Across(s1, w1, height), Across(s0, w0, height), Concrete, inward);
-                    LowPoly.Quad(b, Across(s0, w0, height), Across(s1, w1, height), Across(s1, w1 + side * thick, height), Across(s0, w0 + side * thick, height), ConcreteTop, Vector3.UnitY);
+                    WallFace(b, s0, s1, w0, w1, height, concrete, inward);
+                    LowPoly.Quad(b, Across(s0, w0, height), Across(s1, w1, height), Across(s1, w1 + side * thick, height), Across(s0, w0 + side * thick, height), concreteTop, Vector3.UnitY);
                     // On the drop side the ground falls away behind the wall, so its back shows from below.
                     if (MountainSide(0.5f * (s0 + s1)) * side <= 0.05f)
-                        LowPoly.Quad(b, Across(s0, w0 + side * thick, height), Across(s1, w1 + side * thick, height), Across(s1, w1 + side * thick, -0.8f), Across(s0, w0 + side * thick, -0.8f), Concrete, -inward);
+                        LowPoly.Quad(b, Across(s0, w0 + side * thick, height), Across(s1, w1 + side * thick, height), Across(s1, w1 + side * thick, -0.8f), Across(s0, w0 + side * thick, -0.8f), concrete, -inward);
                     posts[k] = 0f;
                 }
                 else
@@ -398,7 +457,10 @@ public sealed class CourseGeometry
                     if (post)
                         posts[k] = 16f;
                     posts[k] -= s1 - s0;
-                    CourseArt.AddGuardRailSection(b, Across(s0, w0), Across(s1, w1), inward, 0.8f, post);
+                    if (d.Rails == RailKind.Pipe)
+                        CourseArt.AddPipeRailSection(b, Across(s0, w0), Across(s1, w1), inward, d.RailColor);
+                    else
+                        CourseArt.AddGuardRailSection(b, Across(s0, w0), Across(s1, w1), inward, 0.8f, post, d.RailColor);
                 }
             }
         }
@@ -414,6 +476,23 @@ public sealed class CourseGeometry
                 var colour = (i & 1) == 0 ? YellowPaint : new Color(0.08f, 0.08f, 0.09f);
                 LowPoly.Quad(b, Across(s, x0, -0.3f), Across(s, x1, -0.3f), Across(s, x1, BarrierTop), Across(s, x0, BarrierTop), colour, Line.DirectionAt(s) * facing);
             }
+        }
+    }
+
+    /// <summary>The wall's face toward the road: plain concrete in one piece, or dressed stone in courses of two shades.</summary>
+    private void WallFace(MeshBuilder b, float s0, float s1, float w0, float w1, float height, Color colour, Vector3 inward)
+    {
+        if (!Description.StoneWalls)
+        {
+            LowPoly.Quad(b, Across(s0, w0, -0.2f), Across(s1, w1, -0.2f), Across(s1, w1, height), Across(s0, w0, height), colour, inward);
+            return;
+        }
+        int courses = Math.Max(2, (int)MathF.Round(height / 0.42f));
+        for (int c = 0; c < courses; c++)
+        {
+            float y0 = c == 0 ? -0.2f : height * c / courses, y1 = height * (c + 1) / courses;
+            var shade = (c & 1) == 0 ? colour : Shade(colour, -0.07f);
+            LowPoly.Quad(b, Across(s0, w0, y0), Across(s1, w1, y0), Across(s1, w1, y1), Across(s0, w0, y1), shade, inward);
         }
     }
 

@@ -22,8 +22,6 @@ public static class CourseSceneBuilder
     public const float FinishHeight = 6f;
     public const float FinishDepth = 4f;
 
-    public static readonly Color LampLight = new(1f, 0.78f, 0.5f);
-
     public static void Register(SceneRegistry scenes)
     {
         foreach (var course in CourseTable.All)
@@ -56,7 +54,7 @@ public static class CourseSceneBuilder
         var line = g.Line;
         var scenery = g.Scenery(host.Quality.Level);
 
-        var horizon = night ? new Color(0.05f, 0.07f, 0.13f) : d.SkyHorizon;
+        var horizon = night ? d.NightHorizon : d.SkyHorizon;
         BuildSky(host, d, night, horizon);
 
         // The clock first: it is reset as the scene is built, before any part of the run starts.
@@ -98,7 +96,7 @@ public static class CourseSceneBuilder
         {
             foreach (var piece in scenery.LampHeads)
                 Draw(host, piece.Mesh, piece.Layer, true);
-            LightLamps(host, scenery);
+            LightLamps(host, scenery, d.LampColor);
         }
 
         // Downhill starts at the top line and finishes at the bottom one; uphill the other way round.
@@ -176,32 +174,32 @@ public static class CourseSceneBuilder
             a.FogColor = horizon;
             if (night)
             {
-                a.SkyTopColor = new Color(0.01f, 0.015f, 0.05f);
-                a.AmbientColor = new Color(0.07f, 0.08f, 0.12f);
+                a.SkyTopColor = d.NightSkyTop;
+                a.AmbientColor = d.NightAmbient;
                 a.FogStart = 80f;
                 a.FogEnd = 600f;
             }
             else
             {
                 a.SkyTopColor = d.SkyTop;
-                a.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
-                a.FogStart = 300f;
-                a.FogEnd = 1100f;
+                a.AmbientColor = d.Ambient;
+                a.FogStart = d.FogStart;
+                a.FogEnd = d.FogEnd;
             }
         });
         var sky = new GameObject(host, night ? "Moon" : "Sun");
-        // The light travels along the object's +Z: down and across the passes.
-        var direction = night ? new Vector3(-0.35f, -0.7f, 0.45f) : new Vector3(0.45f, -0.75f, 0.5f);
+        // The light travels along the object's +Z: down and across the passes, as this pass's hour has it.
+        var direction = night ? new Vector3(-0.35f, -0.7f, 0.45f) : d.SunDirection;
         sky.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
         sky.AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;
-            l.Color = night ? new Color(0.55f, 0.62f, 0.8f) : d.SunColor;
-            l.Intensity = night ? 0.25f : 1.05f;
+            l.Color = night ? d.MoonColor : d.SunColor;
+            l.Intensity = night ? d.MoonIntensity : d.SunIntensity;
         });
     }
 
-    private static void LightLamps(GameHost host, CourseScenery scenery)
+    private static void LightLamps(GameHost host, CourseScenery scenery, Color colour)
     {
         var parent = new GameObject(host, "Street Lights");
         foreach (var lamp in scenery.Lamps)
@@ -212,7 +210,7 @@ public static class CourseSceneBuilder
             go.AddComponent<Light>(l =>
             {
                 l.Type = LightType.Point;
-                l.Color = LampLight;
+                l.Color = colour;
                 l.Intensity = 1.4f;
                 l.Range = 28f;
             });

@@ -33,7 +33,7 @@ public sealed class CourseScenery
         chunks.Kind("Details", GameNames.NearSceneryLayer);
         PlantTrees(g, chunks, quality);
         PlaceDetails(g, chunks, quality);
-        Meshes = chunks.Build();
+        PlaceRoadside(g, chunks, quality);
 
         // By day the lenses are plain and ride in their poles' meshes; by night they glow, on their own.
         var poles = new ChunkedMeshes(g.Description.Name);
@@ -42,9 +42,14 @@ public sealed class CourseScenery
         NightLamps = poles.Build();
         var heads = new ChunkedMeshes(g.Description.Name);
         heads.Kind("Lamp Heads", GameNames.FarSceneryLayer);
+        // Windows are dark glass by day and lit by night: they ride with the lenses of the hour.
+        CourseLandmarks.Build(g, p => chunks.For("Trees", Cell(p, TreeCell)), chunk => poles.For("Lamps", chunk), chunk => heads.For("Lamp Heads", chunk));
+        Meshes = chunks.Build();
+        // The lens glows in the lamp's own light; by day it is the pale glass it is.
+        var glow = Color.Lerp(g.Description.LampColor, Color.White, 0.45f);
         foreach (var lamp in Lamps)
         {
-            CourseArt.AddLampHead(heads.For("Lamp Heads", g.ChunkOf(lamp.S)), lamp.Head, lamp.Yaw);
+            CourseArt.AddLampHead(heads.For("Lamp Heads", g.ChunkOf(lamp.S)), lamp.Head, lamp.Yaw, glow);
             CourseArt.AddLampHead(poles.For("Lamps", g.ChunkOf(lamp.S)), lamp.Head, lamp.Yaw);
         }
         LampHeads = heads.Build();
@@ -174,6 +179,68 @@ public sealed class CourseScenery
                 continue;
             p.Y = g.Terrain.Height(p.X, p.Z);
             CourseArt.AddGrassTuft(chunks.For("Details", g.ChunkOf(s)), p, Range(rng, 0.5f, 1f), rng.Next());
+        }
+    }
+
+    /// <summary>
+    /// What lines this pass's road and no other's: a row of tall cedars close behind the rails, a
+    /// wooden fence along the drop, reeds where the ground meets the lake.
+    /// </summary>
+    private static void PlaceRoadside(CourseGeometry g, ChunkedMeshes chunks, int quality)
+    {
+        var d = g.Description;
+        var line = g.Line;
+        var rng = new Random(d.Seed + 303);
+        if (d.RoadsideTrees > 0f)
+        {
+            float share = quality == 0 ? 0.6f : quality == 2 ? 1.3f : 1f;
+            float spacing = 100f / (d.RoadsideTrees * share);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                for (float s = Range(rng, 0f, spacing); s < line.Length; s += spacing * Range(rng, 0.7f, 1.3f))
+                {
+                    var p = line.PointAt(s) + line.RightAt(s) * side * (line.HalfWidthAt(s) + Range(rng, 2.5f, 6f));
+                    if (!Clear(g, p, 2f))
+                        continue;
+                    p.Y = g.Terrain.Height(p.X, p.Z) - 0.2f;
+                    CourseArt.AddTallCedar(chunks.For("Trees", Cell(p, TreeCell)), p, Range(rng, 15f, 22f), rng.Next());
+                }
+            }
+        }
+        if (d.Fence)
+        {
+            foreach (float side in new[] { -1f, 1f })
+            {
+                for (float s = 4f; s < line.Length - 6f; s += 6f)
+                {
+                    if (g.MountainSide(s) * side > 0.05f)
+                        continue;
+                    float lateral = line.HalfWidthAt(s) + 2.2f;
+                    var a = line.PointAt(s) + line.RightAt(s) * side * lateral;
+                    var c = line.PointAt(s + 6f) + line.RightAt(s + 6f) * side * lateral;
+                    if (!Clear(g, a, 1.5f) || !Clear(g, c, 1.5f))
+                        continue;
+                    a.Y = g.Terrain.Height(a.X, a.Z);
+                    c.Y = g.Terrain.Height(c.X, c.Z);
+                    LandmarkArt.AddFenceSection(chunks.For("Details", g.ChunkOf(s)), a, c, -line.RightAt(s) * side, rng.Next());
+                }
+            }
+        }
+        if (d.Reeds)
+        {
+            float lake = g.Terrain.LakeLevel;
+            for (float s = 2f; s < line.Length; s += 4f)
+            {
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    var p = line.PointAt(s) + line.RightAt(s) * side * (line.HalfWidthAt(s) + Range(rng, 3f, 40f));
+                    float h = g.Terrain.Height(p.X, p.Z);
+                    if (h < lake - 0.4f || h > lake + 1.6f || !Clear(g, p, 1f))
+                        continue;
+                    p.Y = MathF.Max(h, lake) - 0.1f;
+                    LandmarkArt.AddReeds(chunks.For("Details", g.ChunkOf(s)), p, Range(rng, 0.8f, 1.3f), rng.Next());
+                }
+            }
         }
     }
 

@@ -162,6 +162,8 @@ public static class RaceScreenBuilder
         var overlay = Ui.Rect(canvas, ResultsObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(ResultsWidth, 438));
         Ui.Image(overlay, assets.Load<Sprite>(RaceArt.ResultsPanelPath), Color.White);
         Ui.ShadowedText(overlay, "Results Heading", "DELIVERED", 54, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(660, 70), MenuArt.Cream);
+        // In the heading's right end, the car that made the delivery.
+        var car = Ui.Text(overlay, "Results Car", "", 26, new Vector2(1f, 1f), new Vector2(-130, -46), new Vector2(220, 40), MenuArt.Ink, TextAlign.Right, bold: true);
         var rows = new UIText[5];
         string[] labels = { "Race time", "Penalty", "Total", "Tofu intact", "Reward" };
         for (int i = 0; i < rows.Length; i++)
@@ -176,7 +178,7 @@ public static class RaceScreenBuilder
         Ui.Text(overlay, "Purse Label", "Purse", 26, new Vector2(0.5f, 1f), new Vector2(-290, -396), new Vector2(250, 40), Label, TextAlign.Left);
         var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(-85, -396), new Vector2(230, 40), MenuArt.Cream, TextAlign.Right, bold: true);
         chart = BuildChart(overlay);
-        return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse);
+        return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse, car);
     }
 
     /// <summary>Right of the results: speed over the road, this run against the best, and the sectors' times under it.</summary>
@@ -257,6 +259,7 @@ public static class RaceScreenBuilder
         line.TofuPercentDisplay = t.Tofu;
         line.RewardDisplay = t.Reward;
         line.PurseDisplay = t.Purse;
+        line.CarNameDisplay = t.Car;
     }
 
     /// <summary>The seven tofu pictures on the barrier's damage counter.</summary>
@@ -272,7 +275,7 @@ public static class RaceScreenBuilder
         penalty.tofu6 = assets.Load<Sprite>(p[6]);
     }
 
-    public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward, UIText Purse);
+    public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward, UIText Purse, UIText Car);
 
     public readonly record struct RaceScreen(FinishTexts Results, GameObject SplitLine, UIText SplitText, ResultsChart Chart, CourseMap Map);
 }

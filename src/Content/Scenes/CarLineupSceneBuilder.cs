@@ -15,6 +15,8 @@ public static class CarLineupSceneBuilder
     public const float Spacing = 3.4f;
     public const float RowSpacing = 6.2f;
 
+    private const float FieldOfView = 23f;
+
     /// <summary>The car's yaw: nose toward the camera and a little to its right, so the side shows too.</summary>
     public const float Yaw = 215f;
 
@@ -30,15 +32,16 @@ public static class CarLineupSceneBuilder
         var middle = new Vector3(0f, 0f, (rows - 1) * RowSpacing * 0.5f);
 
         var camera = new GameObject(host, "Main Camera");
-        var eye = middle + new Vector3(0f, 19f, -33f);
-        var look = middle + new Vector3(0f, 0f, 2f);
+        // From far off and narrow, so the back rows are hardly smaller than the front: every name fits under its car.
+        var eye = middle + new Vector3(0f, 55f, -50f);
+        var look = middle + new Vector3(0f, 0f, -2f);
         camera.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(look - eye));
         camera.AddComponent<Camera>(c =>
         {
             c.BackgroundColor = new Color(0.6f, 0.75f, 0.9f);
-            c.FieldOfView = 50f;
-            c.NearClipPlane = 0.5f;
+            c.FieldOfView = FieldOfView;
             c.FarClipPlane = 400f;
+            c.NearClipPlane = 5f;
         });
         new GameObject(host, "Atmosphere").AddComponent<Atmosphere>(a =>
         {
@@ -58,10 +61,30 @@ public static class CarLineupSceneBuilder
         floor.Transform.Position = middle;
         floor.AddComponent<MeshRenderer>(r => r.Mesh = MeshBuilder.Plane("lineup floor", 120f, 120f, new Color(0.55f, 0.56f, 0.57f)));
 
+        // Each car's name from the car table, under it, where the camera sees it at 1280x720.
+        var canvas = Ui.Canvas(host, "Names");
         for (int i = 0; i < CarDesigns.Cars.Length; i++)
         {
             var car = CarModels.BuildDisplay(host, CarDesigns.Cars[i], 0);
             car.Transform.SetPositionAndRotation(Place(i), Rotations.Euler(0f, Yaw, 0f));
+            var at = OnScreen(eye, look, FieldOfView, Place(i) + new Vector3(0f, 0f, -2.2f));
+            var plate = Ui.Rect(canvas, "Name Plate " + CarDesigns.Cars[i].Key, Vector2.Zero, at, new Vector2(96, 16));
+            Ui.Image(plate, null, new Color(0.08f, 0.08f, 0.1f, 0.75f));
+            Ui.Text(plate, "Name " + CarDesigns.Cars[i].Key, CarDesigns.Cars[i].Car.Name, 11f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 16), new Color(0.96f, 0.95f, 0.9f), bold: true);
         }
+    }
+
+    /// <summary>Where a point shows on a 1280x720 screen from the fixed camera, in canvas units from the bottom left.</summary>
+    private static Vector2 OnScreen(Vector3 eye, Vector3 look, float fieldOfView, Vector3 p)
+    {
+        var forward = Vector3.Normalize(look - eye);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var v = p - eye;
+        float depth = Vector3.Dot(v, forward);
+        float t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float x = Vector3.Dot(v, right) / depth / (t * 1280f / 720f);
+        float y = Vector3.Dot(v, up) / depth / t;
+        return new Vector2((x + 1f) * 640f, (y + 1f) * 360f);
     }
 }

@@ -105,12 +105,18 @@ public static class GameCommandLine
             HelpName = "LEVEL",
         };
 
-        var root = new RootCommand("TofuRun: deliver the tofu down and up mountain passes against the clock.")
+        var survey = new Option<string>("--survey")
         {
-            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, recordAudio, logPath, car, style, autopilot, autopilotSpeed, quitOnFinish, quality,
+            Description = "Development: picture every pass's downhill by day and night at ten points (no car, no race screen) into this folder, tell the passes apart by the pictures, write survey.json and end (needs the window).",
+            HelpName = "FOLDER",
         };
 
-        foreach (var text in new[] { profile, scene, screenshot, report, recordAudio, logPath, car, style })
+        var root = new RootCommand("TofuRun: deliver the tofu down and up mountain passes against the clock.")
+        {
+            profile, scene, headless, frameDt, quitAfter, maxFps, screenshot, report, recordAudio, logPath, car, style, autopilot, autopilotSpeed, quitOnFinish, quality, survey,
+        };
+
+        foreach (var text in new[] { profile, scene, screenshot, report, recordAudio, logPath, car, style, survey })
             text.Validators.Add(NotAnOption);
 
         // "@FILE" would read arguments from a file; nobody asked for that, and a profile may well be called "@home".
@@ -192,6 +198,15 @@ public static class GameCommandLine
                 return Fail(error, "--screenshot needs the window; it cannot be used with --headless.");
         }
 
+        var surveyFolder = parsed.GetValue(survey);
+        if (surveyFolder != null)
+        {
+            if (string.IsNullOrWhiteSpace(surveyFolder))
+                return Fail(error, "--survey needs a folder.");
+            if (isHeadless)
+                return Fail(error, "--survey needs the window; it cannot be used with --headless.");
+        }
+
         string? sceneName = null;
         var asked = parsed.GetValue(scene);
         if (asked != null && !TryFindScene(asked, out sceneName))
@@ -233,6 +248,7 @@ public static class GameCommandLine
             AutopilotSpeed = pilotSpeed,
             QuitOnFinish = parsed.GetValue(quitOnFinish),
             Quality = level,
+            SurveyFolder = surveyFolder,
         });
     }
 

@@ -47,6 +47,9 @@ public sealed class GameOptions
 
     /// <summary>Graphics quality for this run only; null keeps the profile's setting.</summary>
     public int? Quality { get; init; }
+
+    /// <summary>Where the development survey of the passes puts its pictures and figures; null runs the game.</summary>
+    public string? SurveyFolder { get; init; }
 }
 
 /// <summary>Decides when the frame loop ends: after the asked game time, or when the player stops it.</summary>

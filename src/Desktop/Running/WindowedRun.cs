@@ -72,6 +72,9 @@ public static class WindowedRun
         input.CatchQuickClicks(host.Log);
         var overlay = new DebugOverlay();
         bool screenshotFailed = false;
+        var survey = options.SurveyFolder != null ? new CourseSurvey(options.SurveyFolder, host.Log) : null;
+        if (survey != null)
+            SceneLoader.TargetScene = survey.FirstScene;
         host.LoadScene(GameContent.StartupScene);
 
         var wall = Stopwatch.StartNew();
@@ -108,7 +111,8 @@ public static class WindowedRun
             host.Step((float)dt);
             long updated = Stopwatch.GetTimestamp();
 
-            bool ending = control.ShouldQuit(host) || Raylib.WindowShouldClose();
+            bool ending = control.ShouldQuit(host) || Raylib.WindowShouldClose() || survey is { Done: true };
+            bool surveyed = survey != null && !ending && survey.Pose(host);
             // A scene built at the end of this step has not started yet: the window keeps showing the last
             // frame until the next step has set it up. The very last frame is drawn whatever it holds, for
             // the screenshot asked for at the end.
@@ -117,10 +121,16 @@ public static class WindowedRun
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
                 scene.Draw(host, width, height, overlay.Visible);
-                ui.Draw(host, width, height);
-                if (input.OnScreen.Visible)
-                    OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
-                overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs, height);
+                // The survey pictures the place alone: no race screen, no pedals, no debug view.
+                if (survey == null)
+                {
+                    ui.Draw(host, width, height);
+                    if (input.OnScreen.Visible)
+                        OnScreenControlsRenderer.Draw(input.OnScreen, input.Current);
+                    overlay.Draw(host, ui.Text, fonts.Regular, scene.Counts, frameMs, updateMs, height);
+                }
+                if (surveyed)
+                    survey!.Capture(host);
                 // Taken before the buffers swap: after the swap the back buffer holds nothing certain.
                 if (ending && options.ScreenshotPath != null)
                     screenshotFailed = !Screenshot.Save(options.ScreenshotPath, host.Log);
@@ -142,7 +152,7 @@ public static class WindowedRun
                 break;
         }
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
-        return screenshotFailed ? 1 : 0;
+        return screenshotFailed || survey is { Succeeded: false } ? 1 : 0;
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public class FinishLine : Component
 
     /// <summary>The purse after this run's pay; the player sees what the credits add up to.</summary>
     public UIText? PurseDisplay;
+
+    /// <summary>The name of the car that crossed the line, from the car table.</summary>
+    public UIText? CarNameDisplay;
     public float getracetime;
     public float getpenaltytime;
     public float TotalTime;
@@ -48,6 +51,7 @@ public class FinishLine : Component
         FinishOverlay?.SetActive(true);
         pausebuttonsstage2.menubutton?.SetActive(true);
         pausebuttonsstage2.retrybutton?.SetActive(true);
+        SetText(CarNameDisplay, CarName());
         CalculateTimeDisplay();
         CalculatePenaltyDisplay();
         CalculateTotalTimeDisplay();
@@ -62,6 +66,13 @@ public class FinishLine : Component
         LastFinishTime = Time.Time;
         if (float.IsNaN(FirstFinishTime))
             FirstFinishTime = LastFinishTime;
+    }
+
+    /// <summary>The car table's name of the car the course spawned, or "" when no spawner made it.</summary>
+    public string CarName()
+    {
+        var spawner = Host.FindObjectOfType<CarSpawner>();
+        return CarTable.Find(spawner?.SpawnedCar)?.Name ?? "";
     }
 
     public void CalculateTimeDisplay()

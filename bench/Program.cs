@@ -13,6 +13,13 @@ public static class Program
             return;
         }
 
+        // Not a benchmark either: the random player at length.
+        if (args.Length > 0 && args[0] == "random-player")
+        {
+            Environment.Exit(RandomPlayerRun.Run(args[1..]));
+            return;
+        }
+
         // The generated runner project would look for TofuRun.Bench.csproj; this one is Bench.csproj, so run in this process.
         if (!args.Contains("--inProcess") && !args.Contains("-i"))
             args = [.. args, "--inProcess"];

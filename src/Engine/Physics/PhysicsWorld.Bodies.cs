@@ -70,9 +70,6 @@ public sealed partial class PhysicsWorld
             body.Orientation = ToJQuaternion(t.Rotation);
             body.AddShapes(_shapeBuffer, MassInertiaUpdateMode.Preserve);
             body.DeactivationTime = TimeSpan.Zero; // asleep from the first step; it still collides
-            // Asleep before that step's broad phase, too: a course's road and barriers are tens of thousands
-            // of triangles, and pairing each awake one with its neighbours took a quarter second.
-            body.SetActivationState(false);
             body.Friction = 0.3f;
             body.Tag = entry;
             foreach (var s in _shapeBuffer)

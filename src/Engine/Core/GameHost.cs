@@ -97,6 +97,9 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The values of the program's settings file, by name.</summary>
     public SettingsTable Settings { get; } = new();
 
+    /// <summary>Named blobs beside the profile (the ghosts of the best runs); in memory unless the program installs a folder.</summary>
+    public IRecordStore Records { get; set; } = new MemoryRecordStore();
+
     /// <summary>The rewarded-video service; none unless a scene or the program installs one.</summary>
     public IAdvertService Adverts { get; set; } = new NoAdvertService();
 

@@ -13,6 +13,13 @@ public static class Program
             return;
         }
 
+        // Not a benchmark either: the random player at length.
+        if (args.Length > 0 && args[0] == "random-player")
+        {
+            Environment.Exit(RandomPlayerRun.Run(args[1..]));
+            return;
+        }
+
         // Not a benchmark either: the autopilot's time on every course, for the chooser's medals.
         if (args.Length > 0 && args[0] == "autopilot-times")
         {

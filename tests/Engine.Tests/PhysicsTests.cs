@@ -226,6 +226,83 @@ public class PhysicsTests
         Assert.True(box.Transform.Position.Z + 2.1f < 19.9f + 0.15f, $"sank into the wall to {box.Transform.Position}");
     }
 
+    /// <summary>A barrier of triangles across the way at <paramref name="z"/>, facing back along -Z, as a course's rail faces the road.</summary>
+    private static GameObject MakeRail(TestHost t, float z)
+    {
+        var b = new MeshBuilder();
+        int a = b.AddVertex(new Vector3(-300, -2, z), -Vector3.UnitZ, Color.White);
+        int up = b.AddVertex(new Vector3(-300, 4, z), -Vector3.UnitZ, Color.White);
+        int far = b.AddVertex(new Vector3(300, 4, z), -Vector3.UnitZ, Color.White);
+        int low = b.AddVertex(new Vector3(300, -2, z), -Vector3.UnitZ, Color.White);
+        b.AddTriangle(a, up, far);
+        b.AddTriangle(a, far, low);
+        var rail = t.Make("Rail");
+        rail.AddComponent<MeshCollider>(c => c.Mesh = b.Build("rail"));
+        return rail;
+    }
+
+    /// <summary>
+    /// A car-sized box flying at a rail 30 ahead from <paramref name="start"/>: the deepest any corner went
+    /// past the rail's face, where it ended, and the passes of each fixed step.
+    /// </summary>
+    private static (float Deepest, Vector3 End, Vector3 Velocity, List<int> Passes) FlyAtRail(float speed, float angle, float start, bool full)
+    {
+        const float railZ = 30f;
+        using var t = new TestHost();
+        MakeRail(t, railZ);
+        var (box, rb) = MakeBox(t, new Vector3(0, 1, start), mass: 1100f, gravity: false, size: new Vector3(1.8f, 1.2f, 4.2f));
+        t.Frames(1, Step);
+        var physics = (PhysicsWorld)t.Host.Physics!;
+        physics.AlwaysFullPasses = full;
+        float rad = angle * MathF.PI / 180f;
+        rb.Velocity = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * speed;
+        var passes = new List<int>();
+        float deepest = float.MinValue;
+        for (int i = 0; i < 150; i++)
+        {
+            t.Frames(1, Step);
+            passes.Add(physics.LastStepPasses);
+            var rot = box.Transform.Rotation;
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? -0.9f : 0.9f, (k & 2) == 0 ? -0.6f : 0.6f, (k & 4) == 0 ? -2.1f : 2.1f);
+                deepest = MathF.Max(deepest, (box.Transform.Position + Vector3.Transform(corner, rot)).Z - railZ);
+            }
+        }
+        return (deepest, box.Transform.Position, rb.Velocity, passes);
+    }
+
+    [Theory]
+    [InlineData(15f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(60f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(40f, 30f)]
+    [InlineData(60f, 60f)]
+    [InlineData(90f, 80f)] // all but along the rail
+    public void A_box_steps_once_while_nothing_is_near_yet_goes_no_deeper_into_a_rail_than_at_every_pass(float speed, float angle)
+    {
+        string where = $"{speed} m/s at {angle} degrees";
+        float deepestFull = float.MinValue, deepestOnce = float.MinValue;
+        // Starts a share of one step's travel apart meet the rail at every point of a step.
+        for (int k = 0; k < 8; k++)
+        {
+            float start = -k * speed * Step / 8f;
+            var full = FlyAtRail(speed, angle, start, full: true);
+            var once = FlyAtRail(speed, angle, start, full: false);
+            deepestFull = MathF.Max(deepestFull, full.Deepest);
+            deepestOnce = MathF.Max(deepestOnce, once.Deepest);
+            Assert.True(once.End.Z < 30f, $"{where}: went through to {once.End}.");
+            Assert.True(once.Velocity.Z < 0.5f, $"{where}: still heading in at {once.Velocity}.");
+            Assert.True(once.Passes[0] == 1, $"{where}: the first step, far from the rail, took {once.Passes[0]} passes.");
+            Assert.Contains(PhysicsWorld.CollisionPasses, once.Passes);
+        }
+        // Met from a single step, a rail may be found one Jitter step later than at every pass, no more.
+        float onePass = speed * Step / PhysicsWorld.CollisionPasses;
+        Assert.True(deepestOnce <= deepestFull + onePass + 0.01f, $"{where}: {deepestOnce:F2} into the rail against {deepestFull:F2} at every pass.");
+        Assert.True(deepestOnce < 0.4f, $"{where}: {deepestOnce:F2} into the rail.");
+    }
+
     /// <summary>A car-sized box of <paramref name="mass"/> flying at <paramref name="speed"/> along +Z at a wall whose face is at 10; the wall's first report.</summary>
     private static (float Impulse, float Frontmost) Strike(float mass, float speed, float give, float start = 0f)
     {

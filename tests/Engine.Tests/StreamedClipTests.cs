@@ -84,6 +84,57 @@ public class StreamedClipTests
         Assert.True(differing <= (loop ? 2 * 8 : 0), $"{differing} samples differ");
     }
 
+    [Theory]
+    [InlineData(false, 1f, true)]
+    [InlineData(false, 1.37f, false)]
+    [InlineData(false, -1f, true)]
+    [InlineData(true, 1f, false)]
+    [InlineData(true, 2.9f, true)]
+    public void A_mix_nobody_hears_moves_every_source_on_as_a_heard_one_and_makes_no_samples(bool streamedClip, float pitch, bool loop)
+    {
+        var (streamed, decoded, opened) = Pair(30000);
+        var clip = streamedClip ? streamed : decoded;
+        (float Position, bool Playing, int Shots) Play(bool unheard, out AudioRig rig)
+        {
+            rig = new AudioRig();
+            rig.Host.Mixer.Unheard = unheard;
+            var source = rig.Source(clip, loop: loop, pitch: pitch);
+            source.PlayOneShot(decoded, 0.5f);
+            rig.Frames(25);
+            source.PlayOneShot(AudioRig.Level(0.1f, 0.1f));
+            rig.Frames(20);
+            return (source.Position, source.IsPlaying, source.ShotCount);
+        }
+        var heard = Play(unheard: false, out var heardRig);
+        var unheard = Play(unheard: true, out var unheardRig);
+        using (heardRig)
+        using (unheardRig)
+        {
+            Assert.Equal(heard.Playing, unheard.Playing);
+            Approx.Equal(heard.Position, unheard.Position, 1e-4f);
+            Assert.Equal(heard.Shots, unheard.Shots);
+            Assert.True(unheardRig.Output.Channel(0).All(x => x == 0f), "an unheard mix put something out");
+        }
+        if (streamedClip)
+        {
+            // Only the heard one read its stream.
+            Assert.Single(opened);
+        }
+    }
+
+    [Fact]
+    public void A_source_whose_spectrum_is_read_is_still_made_in_a_mix_nobody_hears()
+    {
+        using var rig = new AudioRig();
+        rig.Host.Mixer.Unheard = true;
+        var source = rig.Source(AudioRig.Sine(1000f, seconds: 4f));
+        var bins = new float[512];
+        source.GetSpectrumData(bins, 0);
+        rig.Frames(10);
+        source.GetSpectrumData(bins, 0);
+        Assert.True(bins.Max() > 0.3f, $"the spectrum peaks at {bins.Max():F2}");
+    }
+
     [Fact]
     public void Playing_on_reads_on_without_seeking_and_each_source_has_its_own_reader()
     {

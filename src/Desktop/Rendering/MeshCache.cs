@@ -17,8 +17,8 @@ public sealed class GpuMesh
 }
 
 /// <summary>
-/// Uploads each engine mesh once (by reference) and frees the GPU copy once no renderer in the host
-/// refers to the mesh any more.
+/// Uploads each engine mesh once (by reference) and frees the GPU copy once the mesh itself is gone; a
+/// mesh no renderer refers to keeps its copy while something else (a course's cached geometry) keeps it.
 /// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
@@ -73,10 +73,10 @@ public sealed unsafe class MeshCache : IDisposable
         };
     }
 
-    /// <summary>Frees the meshes that no renderer of the host (active or not) refers to.</summary>
+    /// <summary>Sets aside the meshes that no renderer of the host (active or not) refers to.</summary>
     public void Sweep(GameHost host)
     {
-        if (_uploaded.Count == 0)
+        if (_uploaded.Count == 0 && _uploaded.IdleCount == 0)
             return;
         _uploaded.BeginSweep();
         var objects = host.AllObjects;

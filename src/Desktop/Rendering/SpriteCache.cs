@@ -53,10 +53,10 @@ public sealed unsafe class SpriteCache : IDisposable
         return texture;
     }
 
-    /// <summary>Frees the textures of sprites that no image or sprite renderer of the host shows, active or not.</summary>
+    /// <summary>Sets aside the textures of sprites that no image or sprite renderer of the host shows, active or not.</summary>
     public void Sweep(GameHost host)
     {
-        if (_textures.Count == 0)
+        if (_textures.Count == 0 && _textures.IdleCount == 0)
             return;
         _textures.BeginSweep();
         var objects = host.AllObjects;

@@ -97,6 +97,8 @@ public static class GameApp
                 audio = recorder ?? audio;
             }
             host = GameContent.CreateHost(save, audio, log, backgroundLoading: !options.Headless);
+            // Making music nobody hears took a third of a headless run.
+            host.Mixer.Unheard = ReferenceEquals(audio, NullAudioOutput.Instance);
             SettingsFile.Load(SettingsFile.PathBeside(options.ProfilePath), host.Settings, log);
             // The ghosts go beside a profile kept on disk; a session in memory keeps its ghosts in memory too.
             if (save is SqliteProfileBackend)

@@ -25,6 +25,8 @@ public static class HeadlessRun
                 break;
         }
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
+        if (host.Physics is PhysicsWorld physics && physics.Steps > 0)
+            host.Log.Info($"Physics: {physics.SinglePassSteps} of {physics.Steps} fixed steps in a single pass.");
         return 0;
     }
 }

@@ -21,6 +21,12 @@ public sealed class AudioMixer : IFrameSystem
     private double _seconds;
     private long _written;
 
+    /// <summary>
+    /// Nothing hears the mix (a headless run that records nothing): sources move on as they would, ending
+    /// and looping where they would, but make no samples, save those whose spectrum is read.
+    /// </summary>
+    public bool Unheard { get; set; }
+
     /// <summary>Stereo frames handed to the output since the host started.</summary>
     public long FramesWritten => _written;
 
@@ -51,6 +57,11 @@ public sealed class AudioMixer : IFrameSystem
     private void MixChunk(GameHost host, int frames, int rate, float listener)
     {
         Serial++;
+        if (Unheard)
+        {
+            AdvanceUnheard(frames, rate);
+            return;
+        }
         var mix = _mix.AsSpan(0, frames * 2);
         var voice = _voice.AsSpan(0, frames * 2);
         mix.Clear();
@@ -65,6 +76,21 @@ public sealed class AudioMixer : IFrameSystem
         for (int i = 0; i < mix.Length; i++)
             mix[i] = SoftClip(mix[i]);
         host.Audio.Write(mix);
+    }
+
+    private void AdvanceUnheard(int frames, int rate)
+    {
+        var voice = _voice.AsSpan(0, frames * 2);
+        for (int s = 0; s < _sources.Count; s++)
+        {
+            var source = _sources[s];
+            if (!source.IsSounding)
+                continue;
+            if (source.SpectrumWanted)
+                source.Render(voice, frames, rate, Serial);
+            else
+                source.Advance(frames, rate);
+        }
     }
 
     /// <summary>Straight up to half scale, then bending smoothly (a tanh curve) towards full scale, never past it.</summary>

@@ -73,6 +73,9 @@ public sealed class AudioSource : Component
 
     internal int ShotCount => _shotCount;
 
+    /// <summary>Whether anything has asked for this source's spectrum, so its samples are made even in a mix nobody hears.</summary>
+    internal bool SpectrumWanted { get; private set; }
+
     public void Play()
     {
         // Backwards from the end when the pitch is below zero.
@@ -116,6 +119,8 @@ public sealed class AudioSource : Component
         if (samples.Length == 0)
             return;
         int size = AudioSpectrum.WindowFor(samples.Length);
+        // A mix nobody hears still makes this source's samples from now on.
+        SpectrumWanted = true;
         if (_history.Length < size * 2)
         {
             // Asked for a longer window than kept so far: keep that much from the next mix on.
@@ -198,6 +203,61 @@ public sealed class AudioSource : Component
                 RemoveShot(i);
         }
         Remember(output, frames, serial);
+    }
+
+    /// <summary>
+    /// Moves this source on by <paramref name="frames"/> output frames as <see cref="Render"/> would,
+    /// making no samples: for a mix nobody hears. Clips end, loop and leave one-shots where they would.
+    /// </summary>
+    internal void Advance(int frames, int outputRate)
+    {
+        if (IsPlaying)
+        {
+            var clip = Clip;
+            if (clip == null)
+            {
+                IsPlaying = false;
+                PositionFrames = 0;
+            }
+            else
+            {
+                double step = (double)Pitch * clip.SampleRate / outputRate;
+                // Streams play forwards only; the next heard mix seeks its stream to where this left it.
+                if (clip.IsStreamed)
+                    step = Math.Abs(step);
+                double pos = PositionFrames;
+                bool playing = Skip(clip.FrameCount, ref pos, step, frames, Loop);
+                PositionFrames = playing ? pos : 0;
+                IsPlaying = playing;
+            }
+        }
+        for (int i = _shotCount - 1; i >= 0; i--)
+        {
+            ref var shot = ref _shots[i];
+            double step = (double)MathF.Abs(Pitch) * shot.Clip.SampleRate / outputRate;
+            if (!Skip(shot.Clip.FrameCount, ref shot.Position, step, frames, false))
+                RemoveShot(i);
+        }
+    }
+
+    private static bool Skip(int length, ref double pos, double step, int frames, bool loop)
+    {
+        if (length == 0)
+            return false;
+        if (pos >= length || pos < 0)
+        {
+            if (!loop)
+                return false;
+            pos = Wrap(pos, length);
+        }
+        pos += step * frames;
+        if (pos >= length || pos < 0)
+        {
+            if (!loop)
+                return false;
+            pos = Wrap(pos, length);
+        }
+        return true;
     }
 
     /// <summary>Adds one clip's voice to <paramref name="output"/>; false when it reached its end.</summary>

@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
     /// After each Jitter step: lets colliders that give take back part of what their contacts pushed, and
     /// adds what was pushed to the strikes not yet reported.
     /// </summary>
-    private void AddUpImpulses(float passDt)
+    private void AddUpImpulses(float passDt, int weight)
     {
         foreach (var pair in _pairs.Values)
         {
@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
             if (pair.PassesLeft > 0)
             {
                 pair.Impulse += onB;
-                pair.PassesLeft--;
+                pair.PassesLeft = Math.Max(0, pair.PassesLeft - weight);
             }
         }
     }

@@ -44,10 +44,12 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = w;
         }
 
-        for (int i = 0; i < CollisionPasses; i++)
+        int passes = PassesFor(dt);
+        LastStepPasses = passes;
+        for (int i = 0; i < passes; i++)
         {
-            _world.Step(dt / CollisionPasses, multiThread: false);
-            AddUpImpulses(dt / CollisionPasses);
+            _world.Step(dt / passes, multiThread: false);
+            AddUpImpulses(dt / passes, CollisionPasses / passes);
         }
 
         foreach (var entry in _entries)

@@ -98,6 +98,7 @@ public static class WindowedRun
             bool onButton = host.Ui.ButtonAt(Raylib.GetMousePosition()) != null;
             var controls = input.Read(PedalsShown(host), onButton);
             ControlFeed.Pass(host, controls, screenWidth, screenHeight);
+            host.Input.Touched = input.Touched;
             bool toggleFullscreen = input.Keys.Pressed(KeyboardKey.F11);
             if (toggleFullscreen)
                 host.Display.Fullscreen = !host.Display.Fullscreen;

@@ -19,6 +19,7 @@ public sealed partial class GameHost : IDisposable
     private bool _disposed;
     private float _audioVolume = 1f;
     private float _masterVolume = 1f;
+    private IProfileBackend? _profileUnderOverlay;
 
     public GameHost(SceneRegistry scenes, IProfileBackend profile, IAudioOutput audio, HostOptions? options = null)
     {
@@ -53,7 +54,31 @@ public sealed partial class GameHost : IDisposable
     public SceneRegistry SceneRegistry { get; }
 
     /// <summary>Where the player's profile is kept; the game reaches it through its ProfileStore.</summary>
-    public IProfileBackend Profile { get; }
+    public IProfileBackend Profile { get; private set; }
+
+    /// <summary>Whether saves go to a memory layer over the profile (see <see cref="OverlayProfile"/>).</summary>
+    public bool ProfileOverlaid => _profileUnderOverlay != null;
+
+    /// <summary>
+    /// From now on the game reads the profile as it stands but keeps what it saves in memory, over it: a
+    /// demo run plays the game for real and leaves the player's records alone. Does nothing when already on.
+    /// </summary>
+    public void OverlayProfile()
+    {
+        if (_profileUnderOverlay != null)
+            return;
+        _profileUnderOverlay = Profile;
+        Profile = new ProfileOverlay(Profile);
+    }
+
+    /// <summary>Forgets what was saved since <see cref="OverlayProfile"/>; the profile is the player's own again.</summary>
+    public void DropProfileOverlay()
+    {
+        if (_profileUnderOverlay == null)
+            return;
+        Profile = _profileUnderOverlay;
+        _profileUnderOverlay = null;
+    }
 
     public IAudioOutput Audio { get; }
 

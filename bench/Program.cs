@@ -13,6 +13,13 @@ public static class Program
             return;
         }
 
+        // Not a benchmark either: hours of the demo in the real window.
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            Environment.Exit(SoakRun.Run(args[1..]));
+            return;
+        }
+
         // The generated runner project would look for TofuRun.Bench.csproj; this one is Bench.csproj, so run in this process.
         if (!args.Contains("--inProcess") && !args.Contains("-i"))
             args = [.. args, "--inProcess"];

@@ -67,7 +67,7 @@ public sealed class LoadStalls
         _longest = Math.Max(_longest, frameMs);
         if (frameMs >= StallMs)
             _stalled += frameMs;
-        if (drawn && !_shown && !host.SceneLoadPending && host.SceneReady && _loadCount > 0 && !changed)
+        if (drawn && !_shown && !host.SceneLoadPending && host.SceneReady && _loadCount > 0)
         {
             _shown = true;
             _shownAt = wallSeconds;

@@ -93,13 +93,18 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal(starts, _host.Find(AttractModeBuilder.LabelObject) != null);
     }
 
-    [Fact]
-    public void A_player_in_the_menus_is_never_interrupted()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_in_the_menus_or_asked_whether_to_leave_is_never_interrupted(bool asked)
     {
-        Menu.StartButton();
+        if (asked)
+            _host.FindObjectOfType<QuitPrompt>()!.AskToQuit();
+        else
+            Menu.StartButton();
         Run(90f);
         Assert.False(Demo.Running);
-        Assert.Equal(MainMenu.Menu, Menu.MenuScreen);
+        Assert.Equal(asked ? MainMenu.Title : MainMenu.Menu, Menu.MenuScreen);
     }
 
     [Fact]

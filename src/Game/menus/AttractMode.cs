@@ -54,6 +54,7 @@ public sealed class AttractMode : IFrameSystem
     private CourseEntry? _course;
     private int _loadsSeen = -1;
     private MainMenu? _menu;
+    private QuitPrompt? _prompt;
 
     /// <summary>Whether the demo is playing.</summary>
     public bool Running => _phase != Phase.Idle;
@@ -134,11 +135,17 @@ public sealed class AttractMode : IFrameSystem
     private void WatchIdle(GameHost host, bool newScene)
     {
         if (newScene)
+        {
             _menu = null;
+        }
         else if (_menu == null || _menu.IsDestroyed)
+        {
             _menu = IsTitle(host.ActiveSceneName) && host.SceneReady ? host.FindObjectOfType<MainMenu>() : null;
+            _prompt = _menu != null ? host.FindObjectOfType<QuitPrompt>() : null;
+        }
         var menu = _menu;
-        bool waiting = menu != null && menu.MenuScreen == MainMenu.Title && !host.SceneLoadPending && host.Ui.Modal == null;
+        // Not over a question the player was asked (leave the game?) or a video playing.
+        bool waiting = menu != null && menu.MenuScreen == MainMenu.Title && !host.SceneLoadPending && host.Ui.Modal == null && _prompt is not { Showing: true };
         if (!waiting || host.Input.Touched)
         {
             IdleTime = 0f;

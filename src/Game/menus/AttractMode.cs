@@ -55,6 +55,7 @@ public sealed class AttractMode : IFrameSystem
     private int _loadsSeen = -1;
     private MainMenu? _menu;
     private QuitPrompt? _prompt;
+    private FinishLine? _finish;
 
     /// <summary>Whether the demo is playing.</summary>
     public bool Running => _phase != Phase.Idle;
@@ -229,8 +230,9 @@ public sealed class AttractMode : IFrameSystem
 
     private void WatchTheRun(GameHost host, float now)
     {
-        var finish = host.FindObjectOfType<FinishLine>();
-        if (finish is { Finishes: > 0 })
+        if (_finish == null || _finish.IsDestroyed)
+            _finish = host.FindObjectOfType<FinishLine>();
+        if (_finish is { Finishes: > 0 })
         {
             _phase = Phase.Results;
             _since = now;

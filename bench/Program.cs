@@ -20,6 +20,13 @@ public static class Program
             return;
         }
 
+        // Not a benchmark either: the autopilot's time on every course, for the chooser's medals.
+        if (args.Length > 0 && args[0] == "autopilot-times")
+        {
+            Environment.Exit(AutopilotTimesRun.Run());
+            return;
+        }
+
         // The generated runner project would look for TofuRun.Bench.csproj; this one is Bench.csproj, so run in this process.
         if (!args.Contains("--inProcess") && !args.Contains("-i"))
             args = [.. args, "--inProcess"];

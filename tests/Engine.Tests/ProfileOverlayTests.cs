@@ -41,4 +41,25 @@ public sealed class ProfileOverlayTests
         host.DropProfileOverlay();
         Assert.Same(profile, host.Profile);
     }
+
+    [Fact]
+    public void Records_written_under_the_overlay_stay_in_it()
+    {
+        var records = new MemoryRecordStore();
+        records.Write("HarunaDownhill", new byte[] { 1, 2, 3 });
+        using var t = new TestHost();
+        t.Host.Records = records;
+
+        t.Host.OverlayProfile();
+        Assert.Equal(new byte[] { 1, 2, 3 }, t.Host.Records.Read("HarunaDownhill"));
+        Assert.True(t.Host.Records.Write("HarunaDownhill", new byte[] { 9 }));
+        Assert.True(t.Host.Records.Write("Track19Uphill", new byte[] { 8 }));
+        Assert.Equal(new byte[] { 9 }, t.Host.Records.Read("HarunaDownhill"));
+        Assert.Equal(new byte[] { 8 }, t.Host.Records.Read("Track19Uphill"));
+
+        t.Host.DropProfileOverlay();
+        Assert.Same(records, t.Host.Records);
+        Assert.Equal(new byte[] { 1, 2, 3 }, records.Read("HarunaDownhill"));
+        Assert.Null(records.Read("Track19Uphill"));
+    }
 }

@@ -112,6 +112,7 @@ public sealed class AttractModeTests : IDisposable
     {
         var loads = new List<string>();
         _host.SceneLoaded += (_, name) => loads.Add(name);
+        var records = _host.Records;
         Run(60.5f);
         Assert.True(Demo.Running);
         // The front end, a press at a time: the main menu, the deliveries, and DRIVE on the first card.
@@ -129,6 +130,7 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal(1234 + finish.RewardTotal, _host.Profile.LoadInt(ProfileKeys.Purse, 0));
         Assert.Equal(1234, _profile.LoadInt(ProfileKeys.Purse, 0));
         Assert.Equal(-1f, _profile.LoadFloat("HarunaDownhill", -1f));
+        Assert.NotNull(_host.Records.Read("HarunaDownhill"));
 
         // A few seconds on the results, back to the title by its Menu button, and on to the next course.
         Assert.True(RunUntil(() => _host.ActiveSceneName == GameNames.TitleScene, 8f));
@@ -140,6 +142,9 @@ public sealed class AttractModeTests : IDisposable
         Assert.False(Demo.Running);
         Assert.False(_host.ProfileOverlaid);
         Assert.Equal(GameNames.TitleScene, _host.ActiveSceneName);
+        // No ghost of the demo's runs is kept either.
+        Assert.Same(records, _host.Records);
+        Assert.Null(records.Read("HarunaDownhill"));
         _host.Step(Frame);
         Assert.Equal(MainMenu.Title, Menu.MenuScreen);
         Assert.Null(_host.Find(AttractModeBuilder.LabelObject));

@@ -236,6 +236,7 @@ public sealed class MainMenuTests : IDisposable
             {
                 TitleMenuBuilder.BackOf(TitleMenuBuilder.SettingsPanel), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Quality), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Chime),
                 SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen), SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.VolumeUpName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack),
+                SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Ghost), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Map),
             }
         },
     };

@@ -176,6 +176,23 @@ public sealed class SettingsMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SettingsPanelBuilder.Ghost, ProfileKeys.Ghost, true)]
+    [InlineData(SettingsPanelBuilder.Map, ProfileKeys.MapNorthUp, false)]
+    public void The_ghost_and_the_map_s_north_up_are_switches_kept_in_the_profile(string row, string key, bool fresh)
+    {
+        var t = Open();
+        var s = Settings(t);
+        UIText Word() => row == SettingsPanelBuilder.Ghost ? s.GhostText! : s.MapText!;
+        Assert.Equal(fresh ? "ON" : "OFF", Word().Text);
+        var button = OpenAnd(t, SettingsPanelBuilder.ButtonOf(row));
+        t.Click(button);
+        Assert.Equal(!fresh ? "ON" : "OFF", Word().Text);
+        Assert.Equal(!fresh, t.Profile.LoadBool(key, fresh));
+        t.Click(button);
+        Assert.Equal(fresh, t.Profile.LoadBool(key, !fresh));
+    }
+
+    [Theory]
     [InlineData(100, -3, 70, new[] { 90, 80, 70 })]
     [InlineData(100, 2, 100, new int[0])]
     [InlineData(10, -2, 0, new[] { 0 })]
@@ -208,7 +225,7 @@ public sealed class SettingsMenuTests : IDisposable
         OpenSettings(t);
         Assert.Equal(SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Quality), t.Host.Ui.Focused?.Name);
         var seen = new List<string>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 7; i++)
         {
             t.Host.Ui.Input = new UIInput { ScreenWidth = 1280, ScreenHeight = 720, NavigateY = -1 };
             t.Frames(1);
@@ -217,7 +234,8 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(new[]
         {
             SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Chime), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Fullscreen),
-            SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack),
+            SettingsPanelBuilder.VolumeDownName, SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Soundtrack), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Ghost),
+            SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Map), SettingsPanelBuilder.ButtonOf(SettingsPanelBuilder.Map),
         }, seen);
     }
 

@@ -10,17 +10,44 @@ using TofuRun.Engine;
 //   SaveKillChild read PROFILE KEY   opens the profile as the game does and prints what it finds under
 //                                    KEY, then saves KEY + 1 and prints what it reads back, with the
 //                                    number of warnings after each step
+//   SaveKillChild records FOLDER     writes records of a few tens of kilobytes (a ghost's size) under
+//                                    three names in turn, each holding its own rising number and a
+//                                    checksum, and prints the number once its write has returned
 return args switch
 {
+    ["records", var folder] => Records(folder),
     [var path] => Count(path),
     ["hold", var path, var ms] => Hold(path, int.Parse(ms, CultureInfo.InvariantCulture)),
     ["read", var path, var key] => Read(path, key),
     _ => Usage(),
 };
 
+static int Records(string folder)
+{
+    var log = new Log();
+    log.AddSink(new StderrLogSink());
+    var store = new FileRecordStore(folder, log);
+    var random = new Random(Environment.ProcessId);
+    // Numbers go on from what an earlier child left, so the test can tell new records from old.
+    int from = 0;
+    foreach (var name in RecordCheck.Names)
+    {
+        if (store.Read(name) is { } old)
+            from = Math.Max(from, RecordCheck.Number(old));
+    }
+    for (int n = from + 1; n <= from + 1_000_000; n++)
+    {
+        byte[] record = RecordCheck.Make(n, 20_000 + random.Next(60_000), random);
+        if (!store.Write(RecordCheck.Names[n % RecordCheck.Names.Length], record))
+            return 4;
+        Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+    }
+    return 0;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: SaveKillChild PROFILE | hold PROFILE MS | read PROFILE KEY");
+    Console.Error.WriteLine("usage: SaveKillChild PROFILE | hold PROFILE MS | read PROFILE KEY | records FOLDER");
     return 2;
 }
 

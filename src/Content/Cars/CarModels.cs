@@ -39,6 +39,8 @@ public static class CarModels
     /// <summary>Where the wheels' bottoms sit on a drivable car: a hair above the road it hovers over.</summary>
     public const float DrivableGround = -1.1f;
 
+    public const string TailLightsName = "Tail Lights";
+
     private static readonly Color TailOff = new(0.45f, 0.06f, 0.06f);
 
     public static void Register(AssetRegistry assets)
@@ -60,7 +62,7 @@ public static class CarModels
     {
         var root = new GameObject(host, car.Key + GarageCar.StyleName(style)) { Tag = GameNames.PlayerTag };
         AddParts(root, car.Shape, car.Paints[style], 0f, night: false);
-        var tails = Part(root, "Tail Lights", Vector3.Zero);
+        var tails = Part(root, TailLightsName, Vector3.Zero);
         tails.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = CarBody.TailLights(car.Shape);

@@ -16,6 +16,7 @@ public static class CourseSceneBuilder
     public const string SpawnObject = "SpawnPoint";
     public const string FinishObject = "Finish";
     public const string RouteObject = "Route";
+    public const string TimeAttackObject = "Time Attack";
 
     /// <summary>The finish trigger's height and depth along the road.</summary>
     public const float FinishHeight = 6f;
@@ -153,6 +154,20 @@ public static class CourseSceneBuilder
             Array.Reverse(widths);
         }
         route.SetRoad(points, widths);
+
+        // After the route and the finish, which it times the run by.
+        new GameObject(host, TimeAttackObject).AddComponent<TimeAttack>(t =>
+        {
+            t.GhostGround = CarModels.DrivableGround;
+            t.SteerPivotName = CarWheels.PivotFLName;
+            t.GhostPivotNames = new[] { CarWheels.PivotFLName, CarWheels.PivotFRName };
+            t.GhostWheelNames = new[] { CarWheels.WheelFLName, CarWheels.WheelFRName, CarWheels.WheelRLName, CarWheels.WheelRRName };
+            t.GhostTailLightsName = CarModels.TailLightsName;
+            t.SplitLine = screen.SplitLine;
+            t.SplitText = screen.SplitText;
+            t.Chart = screen.Chart;
+            screen.Map.Source = t;
+        });
 
     }
 

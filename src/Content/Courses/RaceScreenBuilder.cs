@@ -15,6 +15,15 @@ public static class RaceScreenBuilder
     public const string ResultsObject = "Results";
     public const string PauseButtonObject = "Pause";
     public const string CameraButtonObject = "Camera";
+    public const string SplitObject = "Split";
+    public const string MapObject = "Course Map";
+    public const string ChartObject = "Results Chart";
+
+    /// <summary>The results panel: the figures on the left, the chart on the right.</summary>
+    public const float ResultsWidth = 880f;
+
+    /// <summary>Lines for sectors on the results: a 4 km pass has eight.</summary>
+    public const int SectorLines = 10;
 
     /// <summary>
     /// Width the screen needs to be whole: the tofu, the clock and the two buttons side by side along the
@@ -81,7 +90,13 @@ public static class RaceScreenBuilder
         notice.Driving = NoticeLine(canvas, "Autopilot Notice", "AUTOPILOT  ·  steer or press a pedal to take over", panel);
         notice.HandedOver = NoticeLine(canvas, "Handed Over Notice", "YOUR CAR NOW", panel);
 
-        var results = BuildResults(canvas, assets);
+        // The split of the sector just ended, under the notice line, for a few seconds.
+        var splitLine = Ui.Rect(canvas, SplitObject, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(460, 40));
+        var splitPlate = RimmedPlate(splitLine, "Split Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 40), panel);
+        var splitText = Ui.Text(splitPlate, "Split Text", "", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 36), MenuArt.Cream, bold: true);
+
+        var map = BuildMap(canvas, assets, panel);
+        var results = BuildResults(canvas, assets, out var chart);
 
         // Paused: the view dims behind a heading; the two ways out come up under it.
         var backdrop = Ui.Fill(canvas, "Pause Backdrop");
@@ -114,13 +129,44 @@ public static class RaceScreenBuilder
         var changer = camera.GameObject.AddComponent<changecamerabutton>();
         camera.OnClick.AddListener(changer.Changecam);
 
-        return new RaceScreen(results);
+        canvas.AddComponent<InstantRetry>(r => r.Buttons = pauser);
+
+        return new RaceScreen(results, splitLine, splitText, chart, map);
+    }
+
+    /// <summary>The course map, on a plate under the tofu: the road, the finish, the ghost and the car.</summary>
+    private static CourseMap BuildMap(GameObject canvas, AssetRegistry assets, Sprite? panel)
+    {
+        var plate = RimmedPlate(canvas, MapObject, new Vector2(0f, 1f), new Vector2(96, -290), new Vector2(168, 168), panel);
+        var area = Ui.Rect(plate, "Map Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(156, 156));
+        var road = area.AddComponent<UILine>(l =>
+        {
+            l.Width = 3f;
+            l.Color = MenuArt.Cream.WithAlpha(0.8f);
+        });
+        var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
+        UIRect Dot(string name, float size, Color color)
+        {
+            var go = Ui.Rect(area, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            Ui.Image(go, dot, color, preserveAspect: true);
+            return go.GetComponent<UIRect>()!;
+        }
+        var finish = Dot("Map Finish", 12, new Color(1f, 0.3f, 0.25f));
+        var ghost = Dot("Map Ghost", 12, new Color(0.6f, 0.85f, 1f, 0.85f));
+        var car = Dot("Map Car", 14, MenuArt.Accent);
+        return plate.AddComponent<CourseMap>(m =>
+        {
+            m.Road = road;
+            m.FinishDot = finish;
+            m.GhostDot = ghost;
+            m.CarDot = car;
+        });
     }
 
     /// <summary>The results overlay, filled in by the finish line.</summary>
-    private static FinishTexts BuildResults(GameObject canvas, AssetRegistry assets)
+    private static FinishTexts BuildResults(GameObject canvas, AssetRegistry assets, out ResultsChart chart)
     {
-        var overlay = Ui.Rect(canvas, ResultsObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(700, 438));
+        var overlay = Ui.Rect(canvas, ResultsObject, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(ResultsWidth, 438));
         Ui.Image(overlay, assets.Load<Sprite>(RaceArt.ResultsPanelPath), Color.White);
         Ui.ShadowedText(overlay, "Results Heading", "DELIVERED", 54, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(660, 70), MenuArt.Cream);
         var rows = new UIText[5];
@@ -129,14 +175,55 @@ public static class RaceScreenBuilder
         {
             float y = -124 - i * 52;
             bool total = i == 2;
-            Ui.Text(overlay, labels[i] + " Label", labels[i], 30, new Vector2(0.5f, 1f), new Vector2(-150, y), new Vector2(280, 46), Label, TextAlign.Left);
-            rows[i] = Ui.Text(overlay, labels[i] + " Value", "", total ? 36 : 32, new Vector2(0.5f, 1f), new Vector2(150, y), new Vector2(280, 46), i == 4 ? MenuArt.Accent : MenuArt.Cream, TextAlign.Right, bold: true);
+            Ui.Text(overlay, labels[i] + " Label", labels[i], 30, new Vector2(0.5f, 1f), new Vector2(-290, y), new Vector2(250, 46), Label, TextAlign.Left);
+            rows[i] = Ui.Text(overlay, labels[i] + " Value", "", total ? 36 : 32, new Vector2(0.5f, 1f), new Vector2(-85, y), new Vector2(230, 46), i == 4 ? MenuArt.Accent : MenuArt.Cream, TextAlign.Right, bold: true);
         }
         // Under a line, what the purse holds now, this run's pay included.
-        Ui.Image(Ui.Rect(overlay, "Purse Divider", new Vector2(0.5f, 1f), new Vector2(0, -364), new Vector2(580, 2)), null, MenuArt.Cream.WithAlpha(0.25f));
-        Ui.Text(overlay, "Purse Label", "Purse", 26, new Vector2(0.5f, 1f), new Vector2(-150, -396), new Vector2(280, 40), Label, TextAlign.Left);
-        var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(150, -396), new Vector2(280, 40), MenuArt.Cream, TextAlign.Right, bold: true);
+        Ui.Image(Ui.Rect(overlay, "Purse Divider", new Vector2(0.5f, 1f), new Vector2(-185, -364), new Vector2(450, 2)), null, MenuArt.Cream.WithAlpha(0.25f));
+        Ui.Text(overlay, "Purse Label", "Purse", 26, new Vector2(0.5f, 1f), new Vector2(-290, -396), new Vector2(250, 40), Label, TextAlign.Left);
+        var purse = Ui.Text(overlay, "Purse Value", "", 28, new Vector2(0.5f, 1f), new Vector2(-85, -396), new Vector2(230, 40), MenuArt.Cream, TextAlign.Right, bold: true);
+        chart = BuildChart(overlay);
         return new FinishTexts(overlay, rows[0], rows[1], rows[2], rows[3], rows[4], purse);
+    }
+
+    /// <summary>Right of the results: speed over the road, this run against the best, and the sectors' times under it.</summary>
+    private static ResultsChart BuildChart(GameObject overlay)
+    {
+        var top = new Vector2(0.5f, 1f);
+        const float x = 245f, width = 340f;
+        Ui.Text(overlay, "Chart Caption", "SPEED OVER THE ROAD", 18, top, new Vector2(x, -106), new Vector2(width, 24), Label, TextAlign.Left, bold: true);
+        var scale = Ui.Text(overlay, "Chart Top Speed", "", 16, top, new Vector2(x, -106), new Vector2(width, 24), Label, TextAlign.Right);
+        var area = Ui.Rect(overlay, ChartObject, top, new Vector2(x, -185), new Vector2(width, 130));
+        Ui.Image(area, null, MenuArt.Ink.WithAlpha(0.55f));
+        for (int i = 1; i < 4; i++)
+            Ui.Image(Ui.Rect(area, "Chart Grid " + i, new Vector2(0.5f, i / 4f), Vector2.Zero, new Vector2(width, 1)), null, MenuArt.Cream.WithAlpha(0.12f));
+        var best = Ui.Fill(area, "Chart Best").AddComponent<UILine>(l =>
+        {
+            l.Width = 2f;
+            l.Color = new Color(0.6f, 0.85f, 1f, 0.9f);
+        });
+        var run = Ui.Fill(area, "Chart Run").AddComponent<UILine>(l =>
+        {
+            l.Width = 2.5f;
+            l.Color = MenuArt.Accent;
+        });
+        Ui.Text(overlay, "Chart Legend Run", "this run", 16, top, new Vector2(x - width / 2 + 60, -264), new Vector2(120, 22), MenuArt.Accent, TextAlign.Left, bold: true);
+        var legendBest = Ui.Text(overlay, "Chart Legend Best", "best run", 16, top, new Vector2(x - width / 2 + 170, -264), new Vector2(120, 22), new Color(0.6f, 0.85f, 1f), TextAlign.Left, bold: true);
+        var sectors = new UIText[SectorLines];
+        for (int i = 0; i < sectors.Length; i++)
+        {
+            float sx = x - width / 2 + (i / 5) * (width / 2) + width / 4;
+            float sy = -292 - (i % 5) * 26;
+            sectors[i] = Ui.Text(overlay, "Sector " + (i + 1), "", 18, top, new Vector2(sx, sy), new Vector2(width / 2 - 6, 24), MenuArt.Cream, TextAlign.Left, bold: true);
+        }
+        return overlay.AddComponent<ResultsChart>(c =>
+        {
+            c.RunLine = run;
+            c.BestLine = best;
+            c.TopSpeedText = scale;
+            c.LegendBest = legendBest;
+            c.SectorTexts = sectors;
+        });
     }
 
     /// <summary>A dark plate with a light edge: the edge is a plate a little larger, laid just behind it.</summary>
@@ -194,5 +281,5 @@ public static class RaceScreenBuilder
 
     public readonly record struct FinishTexts(GameObject Overlay, UIText Time, UIText Penalty, UIText Total, UIText Tofu, UIText Reward, UIText Purse);
 
-    public readonly record struct RaceScreen(FinishTexts Results);
+    public readonly record struct RaceScreen(FinishTexts Results, GameObject SplitLine, UIText SplitText, ResultsChart Chart, CourseMap Map);
 }

@@ -61,9 +61,17 @@ public static class LevelSelectBuilder
         ls.Selected3 = marks[2];
         ls.Selected4 = marks[3];
 
+        var records = panel.AddComponent<CourseRecords>(r =>
+        {
+            r.BestTexts = new UIText?[CourseTable.All.Count];
+            r.Medals = new UIImage?[CourseTable.All.Count];
+            r.GhostMarks = new GameObject?[CourseTable.All.Count];
+            r.MedalPlates = new GameObject?[CourseTable.All.Count];
+            r.MedalSprite = assets.Load<Sprite>(LevelSelectArt.DotPath);
+        });
         var pages = new GameObject[CourseTable.Pages];
         foreach (var pass in CourseTable.Passes)
-            pages[pass.Page - 1] = Page(panel, ls, pass, k);
+            pages[pass.Page - 1] = Page(panel, ls, records, pass, k);
         ls.MtHaruna = pages[0];
         ls.Track19 = pages[1];
         ls.Track20 = pages[2];
@@ -98,7 +106,7 @@ public static class LevelSelectBuilder
     }
 
     /// <summary>One pass's page: its name, its character, its four cards and its own lit dot among four.</summary>
-    private static GameObject Page(GameObject panel, LevelSelect ls, CoursePass pass, float k)
+    private static GameObject Page(GameObject panel, LevelSelect ls, CourseRecords records, CoursePass pass, float k)
     {
         var assets = panel.Host.Assets;
         Vector2 V(float x, float y) => new Vector2(x, y) * k;
@@ -126,6 +134,7 @@ public static class LevelSelectBuilder
                     assets.Load<Sprite>(LevelSelectArt.NightBadgePath), Color.White, preserveAspect: true);
             }
             Ui.ShadowedText(go, "Label", CourseLabels[slot], 21 * k, Bottom, V(0, 20), V(LevelSelectArt.CardWidth - 16, 28), MenuArt.Cream);
+            Record(go, records, course, k);
         }
 
         var dot = assets.Load<Sprite>(LevelSelectArt.DotPath);
@@ -135,6 +144,35 @@ public static class LevelSelectBuilder
             Ui.Image(Ui.Rect(page, "Page Dot " + (i + 1), Bottom, V((i - (CourseTable.Pages - 1) * 0.5f) * 22f, 128), V(11, 11)), dot, colour, preserveAspect: true);
         }
         return page;
+    }
+
+    /// <summary>The card's record: the best time (or the autopilot's to beat) over its label, the medal and a ghost mark at its top.</summary>
+    private static void Record(GameObject card, CourseRecords records, CourseEntry course, float k)
+    {
+        Vector2 V(float x, float y) => new Vector2(x, y) * k;
+        int i = IndexOf(course);
+        records.BestTexts[i] = Ui.ShadowedText(card, "Record", "", 16 * k, Bottom, V(0, 46), V(LevelSelectArt.CardWidth - 16, 22), MenuArt.Cream);
+        // A coin on a dark rim beside the time, where no sun or moon of the picture can pass for it.
+        var medal = Ui.Rect(card, "Medal", Bottom, V(-86, 46), V(24, 24));
+        Ui.Image(medal, records.MedalSprite, MenuArt.Ink, preserveAspect: true);
+        var face = Ui.Rect(medal, "Medal Face", Centre, Vector2.Zero, V(17, 17));
+        records.Medals[i] = Ui.Image(face, records.MedalSprite, Color.White, preserveAspect: true);
+        records.MedalPlates[i] = medal;
+        var ghost = Ui.Rect(card, "Ghost Mark", Top, V(0, -22), V(90, 20));
+        Ui.ShadowedText(ghost, "Ghost Word", "GHOST", 14 * k, Centre, Vector2.Zero, V(90, 20), new Color(0.6f, 0.85f, 1f));
+        records.GhostMarks[i] = ghost;
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static int IndexOf(CourseEntry course)
+    {
+        for (int i = 0; i < CourseTable.All.Count; i++)
+        {
+            if (CourseTable.All[i] == course)
+                return i;
+        }
+        throw new ArgumentException("A course of no table.", nameof(course));
     }
 
     /// <summary>

@@ -6,12 +6,13 @@ using static TofuRun.Content.TitleMenuBuilder;
 namespace TofuRun.Content;
 
 /// <summary>
-/// The settings panel: graphics quality, the speed chime, fullscreen, the sound volume and the
-/// soundtrack's store page, one row each on a glass plate, with a line for what the store page did.
+/// The settings panel: graphics quality, the speed chime, fullscreen, the sound volume, the ghost, the
+/// course map's north-up and the soundtrack's store page, one row each on a glass plate, with a line for what the store page did.
 /// </summary>
 public static class SettingsPanelBuilder
 {
     public const string Quality = "Quality", Chime = "Chime", Fullscreen = "Fullscreen", Volume = "Volume", Soundtrack = "Soundtrack";
+    public const string Ghost = "Ghost", Map = "Map";
     public const string VolumeDownName = "Volume Down", VolumeUpName = "Volume Up";
     public const string MessageName = "Settings Message";
 
@@ -43,6 +44,8 @@ public static class SettingsPanelBuilder
         rows.PictureRow(Fullscreen, "FULLSCREEN", "F11 switches it too.", settings.ChangeFullscreenSetting, switchSize, out settings.FullscreenDisplay, out settings.FullscreenText, out _);
         VolumeRow(rows, settings);
         rows.ButtonRow(Soundtrack, "SOUNDTRACK", "Its store page opens in your browser.", settings.BuySoundtrack, "STORE PAGE  ›");
+        rows.PictureRow(Ghost, "GHOST", "Your best run drives beside you.", settings.ChangeGhostSetting, switchSize, out settings.GhostDisplay, out settings.GhostText, out _);
+        rows.PictureRow(Map, "MAP NORTH-UP", "Off: the course map turns with your car.", settings.ChangeMapSetting, switchSize, out settings.MapDisplay, out settings.MapText, out _);
         page.Message = rows.Message(MessageName);
         rows.Finish();
         return settings;

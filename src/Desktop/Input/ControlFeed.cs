@@ -22,6 +22,8 @@ public static class ControlFeed
         // Esc is pause on the road and back in the menus; no screen has buttons for both.
         if (c.BackPressed)
             host.Input.Press(ControlNames.Back);
+        if (c.RetryPressed)
+            host.Input.Press(ControlNames.Retry);
         // Left and right browse where a screen has buttons for them (the garage); elsewhere they move the focus.
         if (c.NavigateX < 0)
             host.Input.Press(ControlNames.Left);

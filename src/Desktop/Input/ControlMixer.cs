@@ -35,6 +35,7 @@ public sealed class ControlMixer
             PausePressed = raw.PauseKey || (raw.GamepadPresent && raw.StartPressed),
             CameraPressed = raw.CameraKey,
             BackPressed = raw.BackKey || (raw.GamepadPresent && raw.PadBack),
+            RetryPressed = raw.RetryKey || (raw.GamepadPresent && raw.PadRetry),
             Pointer = raw.Pointer,
             PointerDown = raw.PointerDown,
             PointerPressed = raw.PointerPressed,

@@ -24,6 +24,9 @@ public readonly record struct ControlState
     /// <summary>Back was pressed this frame (Esc, or the gamepad's B): the menus' back buttons.</summary>
     public bool BackPressed { get; init; }
 
+    /// <summary>Instant retry was pressed this frame (R, or the gamepad's Y).</summary>
+    public bool RetryPressed { get; init; }
+
     /// <summary>Mouse position in window pixels, y down.</summary>
     public Vector2 Pointer { get; init; }
 
@@ -60,6 +63,8 @@ public struct RawControls
     public bool PauseKey;
     public bool CameraKey;
     public bool BackKey;
+    public bool RetryKey;
+    public bool PadRetry;
 
     /// <summary>Presses this frame that move or use the keyboard focus.</summary>
     public int NavigateX;

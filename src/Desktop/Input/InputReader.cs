@@ -53,6 +53,7 @@ public sealed class InputReader
             PauseKey = Keys.Pressed(KeyboardKey.Escape) || Keys.Pressed(KeyboardKey.P),
             CameraKey = Keys.Pressed(KeyboardKey.C),
             BackKey = Keys.Pressed(KeyboardKey.Escape),
+            RetryKey = Keys.Pressed(KeyboardKey.R),
             NavigateX = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left),
             NavigateY = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down),
             TabKey = Keys.Pressed(KeyboardKey.Tab),
@@ -72,6 +73,7 @@ public sealed class InputReader
             raw.LeftStickX = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             raw.StartPressed = Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight);
             raw.PadBack = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight);
+            raw.PadRetry = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceUp);
             raw.PadNavigateX = PadPressed(pad, GamepadButton.LeftFaceRight) - PadPressed(pad, GamepadButton.LeftFaceLeft);
             raw.PadNavigateY = PadPressed(pad, GamepadButton.LeftFaceUp) - PadPressed(pad, GamepadButton.LeftFaceDown);
             raw.PadSubmit = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);

@@ -83,6 +83,9 @@ public sealed class UiRenderer : IDisposable
                 DrawImage(image, screen, alpha, button != null && button.Enabled ? button.CurrentTint : Engine.Color.White);
             if (button != null && button.Enabled && button.IsFocused && go.Host.Ui.FocusVisible)
                 DrawFocusRing(screen, frame.Scale, alpha);
+            var line = go.GetComponent<UILine>();
+            if (line != null && line.Enabled)
+                DrawLine(line, screen, frame.Scale, alpha);
             var text = go.GetComponent<UIText>();
             if (text != null && text.Enabled)
                 DrawText(text, screen, frame.Scale, alpha);
@@ -107,6 +110,30 @@ public sealed class UiRenderer : IDisposable
         var dest = image.PreserveAspect ? Fit(screen, sprite.Width, sprite.Height) : screen;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
     }
+
+    /// <summary>A line through the points, (0, 0) the rectangle's bottom left; clipped to it when asked.</summary>
+    private static void DrawLine(UILine line, Rectangle screen, float scale, float alpha)
+    {
+        var color = Colors.ToRaylib(line.Color, alpha);
+        int count = Math.Min(line.Count, line.Points.Length);
+        if (color.A == 0 || count < 2 || screen.Width <= 0f || screen.Height <= 0f)
+            return;
+        if (line.Clip)
+            Raylib.BeginScissorMode((int)screen.X, (int)screen.Y, (int)MathF.Ceiling(screen.Width), (int)MathF.Ceiling(screen.Height));
+        float thick = MathF.Max(1f, line.Width * scale);
+        var points = line.Points;
+        var from = ToScreen(points[0], screen);
+        for (int i = 1; i < count; i++)
+        {
+            var to = ToScreen(points[i], screen);
+            Raylib.DrawLineEx(from, to, thick, color);
+            from = to;
+        }
+        if (line.Clip)
+            Raylib.EndScissorMode();
+    }
+
+    private static Vector2 ToScreen(Vector2 p, Rectangle r) => new(r.X + p.X * r.Width, r.Y + (1f - p.Y) * r.Height);
 
     private void DrawText(UIText text, Rectangle screen, float scale, float alpha)
     {

@@ -98,6 +98,9 @@ public static class GameApp
             }
             host = GameContent.CreateHost(save, audio, log, backgroundLoading: !options.Headless);
             SettingsFile.Load(SettingsFile.PathBeside(options.ProfilePath), host.Settings, log);
+            // The ghosts go beside a profile kept on disk; a session in memory keeps its ghosts in memory too.
+            if (save is SqliteProfileBackend)
+                host.Records = new FileRecordStore(FileRecordStore.FolderBeside(options.ProfilePath), log);
             if (!options.Headless)
                 host.WebOpener = new DesktopWebOpener();
             // The settings screen sets these from the profile when it starts; courses opened straight
@@ -193,6 +196,9 @@ public static class GameApp
         report.Add("courseDropMeters", () => CourseRunAids.CourseDrop(host) ?? double.NaN);
         report.Add("topSpeedKmh", () => host.GetSystem<CourseRunAids>()?.TopSpeedKmh ?? double.NaN);
         report.Add("music", (Func<string?>)(() => PlayingTrack(host)));
+        report.Add("ghost", () => host.FindObjectOfType<TimeAttack>()?.Ghost != null);
+        report.Add("splits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>() is { } run ? run.Splits.ToArray() : null));
+        report.Add("bestSplits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>()?.Best?.Splits is { Length: > 0 } best ? best : null));
         report.Add("titleShownSeconds", () => Math.Round(stats.Loads.TitleShownSeconds, 3));
         report.Add("loads", w => WriteLoads(w, stats.Loads));
         report.Add("scenes", w => WriteScenes(w, stats.Scenes));
@@ -248,6 +254,19 @@ public static class GameApp
             w.WriteNumber("sceneLoads", m.SceneLoads);
             w.WriteEndObject();
         }
+    }
+
+    /// <summary>Seconds to the thousandth as a list, or null.</summary>
+    private static void WriteTimes(System.Text.Json.Utf8JsonWriter w, float[]? times)
+    {
+        if (times == null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartArray();
+        foreach (float t in times)
+            w.WriteNumberValue(Math.Round(t, 3));
         w.WriteEndArray();
     }
 

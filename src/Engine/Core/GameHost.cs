@@ -20,6 +20,7 @@ public sealed partial class GameHost : IDisposable
     private float _audioVolume = 1f;
     private float _masterVolume = 1f;
     private IProfileBackend? _profileUnderOverlay;
+    private IRecordStore? _recordsUnderOverlay;
 
     public GameHost(SceneRegistry scenes, IProfileBackend profile, IAudioOutput audio, HostOptions? options = null)
     {
@@ -60,8 +61,9 @@ public sealed partial class GameHost : IDisposable
     public bool ProfileOverlaid => _profileUnderOverlay != null;
 
     /// <summary>
-    /// From now on the game reads the profile as it stands but keeps what it saves in memory, over it: a
-    /// demo run plays the game for real and leaves the player's records alone. Does nothing when already on.
+    /// From now on the game reads the profile and the records as they stand but keeps what it saves in
+    /// memory, over them: a demo run plays the game for real and leaves the player's own alone. Does
+    /// nothing when already on.
     /// </summary>
     public void OverlayProfile()
     {
@@ -69,15 +71,21 @@ public sealed partial class GameHost : IDisposable
             return;
         _profileUnderOverlay = Profile;
         Profile = new ProfileOverlay(Profile);
+        _recordsUnderOverlay = Records;
+        Records = new RecordOverlay(Records);
     }
 
-    /// <summary>Forgets what was saved since <see cref="OverlayProfile"/>; the profile is the player's own again.</summary>
+    /// <summary>Forgets what was saved since <see cref="OverlayProfile"/>; the profile and the records are the player's own again.</summary>
     public void DropProfileOverlay()
     {
         if (_profileUnderOverlay == null)
             return;
         Profile = _profileUnderOverlay;
         _profileUnderOverlay = null;
+        // A store the program put in meanwhile stays; otherwise the one under the overlay comes back.
+        if (Records is RecordOverlay && _recordsUnderOverlay != null)
+            Records = _recordsUnderOverlay;
+        _recordsUnderOverlay = null;
     }
 
     public IAudioOutput Audio { get; }
@@ -121,6 +129,9 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>The values of the program's settings file, by name.</summary>
     public SettingsTable Settings { get; } = new();
+
+    /// <summary>Named blobs beside the profile (the ghosts of the best runs); in memory unless the program installs a folder.</summary>
+    public IRecordStore Records { get; set; } = new MemoryRecordStore();
 
     /// <summary>The rewarded-video service; none unless a scene or the program installs one.</summary>
     public IAdvertService Adverts { get; set; } = new NoAdvertService();

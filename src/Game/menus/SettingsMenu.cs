@@ -47,6 +47,14 @@ public class SettingsMenu : Component
     public bool FullscreenSetting;
     public int VolumeSetting;
 
+    // Time attack: the ghost of the best run, and whether the course map keeps north up.
+    public UIImage? GhostDisplay;
+    public UIText? GhostText;
+    public UIImage? MapDisplay;
+    public UIText? MapText;
+    public bool GhostSetting;
+    public bool MapNorthUpSetting;
+
     public override void Start()
     {
         ChimeSetting = ProfileStore.Load(ProfileKeys.Chime, true);
@@ -59,6 +67,11 @@ public class SettingsMenu : Component
         VolumeSetting = ProfileStore.Load(ProfileKeys.Volume, 100);
         CheckFullscreenSettings();
         CheckVolumeSettings();
+
+        GhostSetting = ProfileStore.Load(ProfileKeys.Ghost, true);
+        MapNorthUpSetting = ProfileStore.Load(ProfileKeys.MapNorthUp, false);
+        CheckGhostSettings();
+        CheckMapSettings();
     }
 
     public override void Update()
@@ -136,6 +149,33 @@ public class SettingsMenu : Component
         CheckFullscreenSettings();
         ProfileStore.Save(ProfileKeys.Fullscreen, FullscreenSetting);
         Log.Info($"Fullscreen {(FullscreenSetting ? "on" : "off")}.");
+    }
+
+    public void CheckGhostSettings() => ShowSwitch(GhostDisplay, GhostText, GhostSetting);
+
+    public void ChangeGhostSetting()
+    {
+        GhostSetting = !GhostSetting;
+        CheckGhostSettings();
+        ProfileStore.Save(ProfileKeys.Ghost, GhostSetting);
+        Log.Info($"Ghost {(GhostSetting ? "on" : "off")}.");
+    }
+
+    public void CheckMapSettings() => ShowSwitch(MapDisplay, MapText, MapNorthUpSetting);
+
+    public void ChangeMapSetting()
+    {
+        MapNorthUpSetting = !MapNorthUpSetting;
+        CheckMapSettings();
+        ProfileStore.Save(ProfileKeys.MapNorthUp, MapNorthUpSetting);
+        Log.Info($"Course map {(MapNorthUpSetting ? "north-up" : "turning with the car")}.");
+    }
+
+    private void ShowSwitch(UIImage? display, UIText? word, bool setting)
+    {
+        Show(display, setting ? on : off);
+        if (word != null)
+            word.Text = setting ? "ON" : "OFF";
     }
 
     /// <summary>A stored volume outside 0 to 100 plays as the nearest end of that range.</summary>

@@ -14,6 +14,12 @@ public static class ProfileKeys
     public const string Fullscreen = "Fullscreen";
     public const string Volume = "Volume";
 
+    /// <summary>Bool, default true: the ghost of the best run drives beside the car.</summary>
+    public const string Ghost = "Ghost";
+
+    /// <summary>Bool, default false: the course map stays north-up instead of turning with the car.</summary>
+    public const string MapNorthUp = "MapNorthUp";
+
     public const string UnlockedSuffix = "unlocked";
     public const string PlayerStyleSuffix = "playerstyle";
     public const string PlayerStageSuffix = "playerstage";

@@ -18,6 +18,9 @@ public static class ControlNames
     /// <summary>Action: the camera button's shortcut (C).</summary>
     public const string Camera = "Camera";
 
+    /// <summary>Action: run the course again at once (R or the pad's Y), during a run, paused or not, and on the results.</summary>
+    public const string Retry = "Retry";
+
     /// <summary>Action: the menus' back buttons' shortcut (Esc or the pad's B).</summary>
     public const string Back = "Back";
 

@@ -254,6 +254,7 @@ public static class GameApp
             w.WriteNumber("sceneLoads", m.SceneLoads);
             w.WriteEndObject();
         }
+        w.WriteEndArray();
     }
 
     /// <summary>Seconds to the thousandth as a list, or null.</summary>

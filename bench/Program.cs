@@ -20,6 +20,13 @@ public static class Program
             return;
         }
 
+        // Not a benchmark either: hours of the demo in the real window.
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            Environment.Exit(SoakRun.Run(args[1..]));
+            return;
+        }
+
         // Not a benchmark either: the autopilot's time on every course, for the chooser's medals.
         if (args.Length > 0 && args[0] == "autopilot-times")
         {

@@ -478,4 +478,65 @@ public sealed class SceneLoadTests : IDisposable
         _t.Host.LoadScene("Course");
         Assert.Equal(2, physics.Resets);
     }
+
+    [Fact]
+    public void A_scene_prepared_ahead_is_taken_over_by_its_load_which_waits_for_it_while_frames_go_on()
+    {
+        int prepared = 0;
+        _scenes.Add("Big", () =>
+        {
+            Interlocked.Increment(ref prepared);
+            _gate.Wait();
+            return "meshes";
+        }, (h, made) => Rec(h, (string)made!, "B"));
+        _t.Host.LoadScene("Title");
+        Assert.True(_t.Host.PrepareScene("Big"));
+        // Asked again while it is under way, nothing more is started.
+        Assert.False(_t.Host.PrepareScene("Big"));
+        Assert.False(_t.Host.PrepareScene("Title"));
+        Assert.False(_t.Host.PrepareScene("Nowhere"));
+
+        // The load asked for inside a frame waits for the preparation; the title runs on meanwhile.
+        bool asked = false;
+        Rec(_t.Host, "asker", "A", r => r.OnUpdate = self =>
+        {
+            if (asked)
+                return;
+            asked = true;
+            self.Host.LoadScene("Big");
+        });
+        _t.Frames(3);
+        Assert.True(asked);
+        Assert.True(_t.Host.SceneLoadPending);
+        Assert.Equal("Title", _t.Host.ActiveSceneName);
+        Assert.True(_t.Host.SceneReady);
+
+        _gate.Set();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            _t.Frames(1);
+            return _t.Host.ActiveSceneName == "Big";
+        }, TimeSpan.FromSeconds(10)));
+        Assert.NotNull(_t.Host.Find("meshes"));
+        Assert.False(_t.Host.SceneLoadPending);
+        Assert.Equal(1, prepared);
+
+        // Taken once: the next load prepares afresh.
+        _t.Host.LoadScene("Title");
+        _t.Host.LoadScene("Big");
+        Assert.Equal(2, prepared);
+    }
+
+    [Fact]
+    public void A_host_that_prepares_inline_prepares_nothing_ahead()
+    {
+        int prepared = 0;
+        var scenes = new SceneRegistry();
+        scenes.Add("Big", () => ++prepared, (_, _) => { });
+        using var t = new TestHost(scenes, backgroundPreparation: false);
+        Assert.False(t.Host.PrepareScene("Big"));
+        Assert.Equal(0, prepared);
+        t.Host.LoadScene("Big");
+        Assert.Equal(1, prepared);
+    }
 }

@@ -10,7 +10,7 @@ public class RandomPlayerTests
         string? failure = player.Play(actions);
         Assert.True(failure == null, failure);
         // It got round: every screen of the menu, onto a course, and paid something.
-        Assert.Equal(7, player.Figures.Screens.Count);
+        Assert.Equal(RandomPlayer.MenuScreens.Count, player.Figures.Screens.Count);
         Assert.True(player.Figures.Runs > 0, "It never reached a course.");
         Assert.True(player.Figures.Payments > 0, "Nothing was ever paid.");
     }

@@ -20,7 +20,7 @@ public sealed partial class RandomPlayer : IDisposable
     private const int RecentKept = 25;
 
     private static readonly string[] Actions = [ControlNames.Pause, ControlNames.Camera, ControlNames.Back, ControlNames.Left, ControlNames.Right];
-    private static readonly HashSet<string> Screens = [MainMenu.Title, MainMenu.Menu, MainMenu.CarSelect, MainMenu.SelectedCar, MainMenu.Delivery, MainMenu.Shop, MainMenu.Settings];
+    public static readonly IReadOnlySet<string> MenuScreens = new HashSet<string> { MainMenu.Title, MainMenu.Menu, MainMenu.CarSelect, MainMenu.SelectedCar, MainMenu.Delivery, MainMenu.Shop, MainMenu.Settings, MainMenu.Music };
 
     private readonly Random _random;
     private readonly string _folder;
@@ -250,8 +250,8 @@ public sealed partial class RandomPlayer : IDisposable
             var menu = Host.FindObjectOfType<MainMenu>();
             if (menu == null)
                 return "the title has no main menu";
-            if (!Screens.Contains(menu.MenuScreen))
-                return $"the screen is \"{menu.MenuScreen}\", not one of the main menu's seven";
+            if (!MenuScreens.Contains(menu.MenuScreen))
+                return $"the screen is \"{menu.MenuScreen}\", not one of the main menu's screens";
             int shown = Host.FindGameObjectsWithTag(GameNames.PlayerTag).Count(o => !o.IsDestroyPending);
             if (shown != 1)
                 return $"{shown} cars stand in the garage";

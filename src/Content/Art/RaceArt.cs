@@ -10,6 +10,9 @@ namespace TofuRun.Content;
 /// </summary>
 public static class RaceArt
 {
+    /// <summary>Where every picture of the race screen is kept.</summary>
+    public const string Folder = "UI/Race";
+
     public const string Countdown3Path = "UI/Race/Countdown3";
     public const string Countdown2Path = "UI/Race/Countdown2";
     public const string Countdown1Path = "UI/Race/Countdown1";

@@ -33,6 +33,22 @@ public static class CarSounds
 
     public static SoundClip Engine(EngineFamily family) => Engines[Index(family)].Value;
 
+    /// <summary>Synthesises every sound a car on a course may make, side by side; each is made once per run of the program.</summary>
+    public static void WarmRaceSounds()
+    {
+        Parallel.For(0, Engines.Length + 4, i =>
+        {
+            _ = i switch
+            {
+                0 => Squeal.Value,
+                1 => BlowOff.Value,
+                2 => Chime.Value,
+                3 => Crash.Value,
+                _ => Engines[i - 4].Value,
+            };
+        });
+    }
+
     public static SoundClip TyreSqueal() => Squeal.Value;
 
     public static SoundClip TurboBlowOff() => BlowOff.Value;

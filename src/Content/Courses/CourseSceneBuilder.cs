@@ -22,24 +22,29 @@ public static class CourseSceneBuilder
     public const float FinishHeight = 6f;
     public const float FinishDepth = 4f;
 
-    public static void Register(SceneRegistry scenes)
+    /// <summary>The 16 courses; with <paramref name="assets"/>, their preparation also paints the race screen's pictures.</summary>
+    public static void Register(SceneRegistry scenes, AssetRegistry? assets = null)
     {
         foreach (var course in CourseTable.All)
         {
             string pass = course.Pass.Key;
             bool uphill = course.Uphill, night = course.Night;
-            scenes.Add(course.Scene, () => Prepare(pass), (host, prepared) => Build(host, pass, uphill, night, prepared as CourseGeometry));
+            scenes.Add(course.Scene, () => Prepare(pass, assets), (host, prepared) => Build(host, pass, uphill, night, prepared as CourseGeometry));
         }
     }
 
     /// <summary>
     /// Makes (or finds) the pass's geometry and its scenery at every quality level: the host's level
-    /// is not known here. The three levels are independent, so they are made side by side.
+    /// is not known here. The three levels are independent, so they are made side by side. The race
+    /// screen's pictures and the cars' sounds are made on first use, which would otherwise be in the middle of the build.
     /// </summary>
-    public static object Prepare(string location)
+    public static object Prepare(string location, AssetRegistry? assets = null)
     {
         var g = CourseGeometry.For(location);
         WarmScenery(g);
+        if (assets != null)
+            RaceScreenBuilder.WarmPictures(assets);
+        CarSounds.WarmRaceSounds();
         return g;
     }
 

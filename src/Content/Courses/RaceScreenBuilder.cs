@@ -37,6 +37,13 @@ public static class RaceScreenBuilder
     private const float RimWidth = 3f;
     private static readonly Color Label = new(0.86f, 0.84f, 0.78f);
 
+    /// <summary>Paints every picture of the race screen that is not painted yet (safe off the main thread: the registry builds each once).</summary>
+    public static void WarmPictures(AssetRegistry assets)
+    {
+        assets.LoadAll<Sprite>(RaceArt.Folder);
+        assets.Load<Sprite>(MenuArt.PanelPath);
+    }
+
     /// <summary>The clock and countdown objects; built before any part of the run starts.</summary>
     public static void BuildClock(GameHost host)
     {

@@ -24,6 +24,9 @@ public static class LevelSelectBuilder
     /// <summary>Card labels, in slot order.</summary>
     public static readonly string[] CourseLabels = { "Downhill", "Uphill", "Downhill Night", "Uphill Night" };
 
+    /// <summary>The name of a course's card button: its page and its label.</summary>
+    public static string CardName(CourseEntry course) => course.Pass.PageName + " " + CourseLabels[course.Slot - 1];
+
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
@@ -119,7 +122,7 @@ public static class LevelSelectBuilder
             if (course.Pass != pass)
                 continue;
             int slot = course.Slot - 1;
-            var card = Ui.Button(page, pass.PageName + " " + CourseLabels[slot], Bottom, V(SlotX[slot], CardY), cardSize,
+            var card = Ui.Button(page, CardName(course), Bottom, V(SlotX[slot], CardY), cardSize,
                 assets.Load<Sprite>(LevelSelectArt.ThumbnailPath(pass.Key, course.Night)), Color.White, Operation(ls, course));
             var go = card.GameObject;
             Ui.Image(Ui.Fill(go, "Frame"), frame, Color.White);

@@ -15,6 +15,9 @@ public static class StartupSceneBuilder
         // The music starts on the loading screen and plays on through every scene after it.
         MusicPlayerBuilder.Build(host, copy: false);
 
+        // The demo watches from here on, whatever scene comes next.
+        AttractModeBuilder.Install(host);
+
         var loader = new GameObject(host, "SceneLoader");
         loader.AddComponent<SceneLoader>();
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TofuRun.Engine;
 using TofuRun.Game;
 
@@ -46,7 +47,24 @@ public static class TitleSceneBuilder
         var garage = garageObject.AddComponent<carselect>(g => g.loadspot = spot);
 
         TitleMenuBuilder.Build(host, camera.Transform, garage);
+        var chooser = host.FindObjectOfType<LevelSelect>(includeInactive: true);
+        if (chooser != null)
+            chooser.LoadingView = BuildLoadingView(host);
         // The advertising service of the title's two offers, and the video it plays over the menus.
         PromoVideoBuilder.Build(host);
+    }
+
+    public const string LoadingViewObject = "Course Loading";
+
+    /// <summary>The loading screen's look, over everything, for a course still being made when DRIVE is pressed.</summary>
+    private static GameObject BuildLoadingView(GameHost host)
+    {
+        var canvas = Ui.Canvas(host, LoadingViewObject, sortOrder: 90);
+        var background = Ui.Fill(canvas, "Background");
+        Ui.Image(background, host.Assets.Load<Sprite>(MenuArt.LoadingBackgroundPath), Color.White);
+        var icon = Ui.Rect(canvas, "Tofu", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(150, 150));
+        Ui.Image(icon, host.Assets.Load<Sprite>(MenuArt.TofuIconPath), Color.White, preserveAspect: true);
+        Ui.Text(canvas, "Loading", "Loading...", 26, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 40), new Color(1, 1, 1, 0.8f));
+        return canvas;
     }
 }

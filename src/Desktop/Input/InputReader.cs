@@ -14,6 +14,9 @@ public sealed class InputReader
 
     public ControlState Current { get; private set; }
 
+    /// <summary>Anything at all this frame: a key, a click or the wheel, the pointer moved, a pad button, stick or trigger.</summary>
+    public bool Touched { get; private set; }
+
     /// <summary>This frame's key presses, quick taps included; filled by <see cref="Read"/>.</summary>
     public KeyTaps Keys { get; } = new();
 
@@ -77,6 +80,9 @@ public sealed class InputReader
             raw.PadNavigateY = PadPressed(pad, GamepadButton.LeftFaceUp) - PadPressed(pad, GamepadButton.LeftFaceDown);
             raw.PadSubmit = Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown);
         }
+        var moved = Raylib.GetMouseDelta();
+        Touched = Keys.Any || button.Pressed || moved.X != 0f || moved.Y != 0f || Raylib.GetMouseWheelMove() != 0f
+            || (pad >= 0 && (Raylib.GetGamepadButtonPressed() != 0 || MathF.Abs(raw.LeftStickX) > 0.5f || raw.RightTrigger > 0f || raw.LeftTrigger > 0f));
         OnScreen.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), onScreenShown, raw.Pointer, raw.PointerDown, raw.PointerPressed && !pointerOnButton);
         raw.OnScreenAccelerator = OnScreen.Accelerator;
         raw.OnScreenSteering = OnScreen.Steering;

@@ -31,6 +31,9 @@ public sealed class KeyTaps
         }
     }
 
+    /// <summary>Some key was pressed this frame.</summary>
+    public bool Any => _setCount > 0;
+
     public bool Pressed(KeyboardKey key)
     {
         // The queue holds sixteen presses a frame; the state check covers a frame with more.

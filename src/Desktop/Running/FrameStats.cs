@@ -19,6 +19,12 @@ public sealed class FrameStats
 
     public int Frames { get; private set; }
 
+    /// <summary>The window's scene changes, as the player saw them.</summary>
+    public LoadStalls Loads { get; } = new();
+
+    /// <summary>Frame times by scene, and memory now and then: what a long run is judged by.</summary>
+    public SceneFrames Scenes { get; } = new();
+
     /// <summary>Wall-clock length of the frame loop.</summary>
     public double WallSeconds { get; set; }
 
@@ -63,7 +69,7 @@ public sealed class FrameStats
     public readonly record struct Summary(double Mean, double P50, double P99, double Max);
 
     /// <summary>Times in milliseconds, in buckets 1% wide from 0.1 microseconds to 20 minutes.</summary>
-    private sealed class TimingHistogram
+    internal sealed class TimingHistogram
     {
         private const double Smallest = 1e-4;
         private const double Ratio = 1.01;

@@ -201,7 +201,62 @@ public static class GameApp
         report.Add("ghost", () => host.FindObjectOfType<TimeAttack>()?.Ghost != null);
         report.Add("splits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>() is { } run ? run.Splits.ToArray() : null));
         report.Add("bestSplits", w => WriteTimes(w, host.FindObjectOfType<TimeAttack>()?.Best?.Splits is { Length: > 0 } best ? best : null));
+        report.Add("titleShownSeconds", () => Math.Round(stats.Loads.TitleShownSeconds, 3));
+        report.Add("loads", w => WriteLoads(w, stats.Loads));
+        report.Add("scenes", w => WriteScenes(w, stats.Scenes));
+        report.Add("memory", w => WriteMemory(w, stats.Scenes));
         return report;
+    }
+
+    private static void WriteLoads(System.Text.Json.Utf8JsonWriter w, LoadStalls loads)
+    {
+        w.WriteStartArray();
+        foreach (var load in loads.Loads)
+        {
+            w.WriteStartObject();
+            w.WriteString("from", load.From);
+            w.WriteString("scene", load.Scene);
+            w.WriteNumber("stalledMs", load.StalledMs);
+            w.WriteNumber("longestFrameMs", load.LongestFrameMs);
+            if (double.IsFinite(load.ToScreenMs))
+                w.WriteNumber("toScreenMs", load.ToScreenMs);
+            else
+                w.WriteNull("toScreenMs");
+            w.WriteNumber("frames", load.Frames);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private static void WriteScenes(System.Text.Json.Utf8JsonWriter w, SceneFrames scenes)
+    {
+        w.WriteStartObject();
+        foreach (var name in scenes.Names)
+        {
+            var f = scenes.FrameMs(name);
+            w.WriteStartObject(name);
+            w.WriteNumber("loads", scenes.LoadsOf(name));
+            w.WriteNumber("p50", Math.Round(f.P50, 3));
+            w.WriteNumber("p99", Math.Round(f.P99, 3));
+            w.WriteNumber("max", Math.Round(f.Max, 3));
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteMemory(System.Text.Json.Utf8JsonWriter w, SceneFrames scenes)
+    {
+        w.WriteStartArray();
+        foreach (var m in scenes.Memory)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("gameSeconds", m.GameSeconds);
+            w.WriteNumber("workingSetMb", m.WorkingSetMb);
+            w.WriteNumber("managedMb", m.ManagedMb);
+            w.WriteNumber("sceneLoads", m.SceneLoads);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>Seconds to the thousandth as a list, or null.</summary>

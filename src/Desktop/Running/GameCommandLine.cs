@@ -39,7 +39,7 @@ public static class GameCommandLine
         };
         var frameDt = new Option<double>("--frame-dt")
         {
-            Description = "Frame step of a headless run, seconds, from 0.0001 to 1. Default: 1/60.",
+            Description = "Frame step, seconds, from 0.0001 to 1. Headless the default is 1/60; in the window every frame steps this much whatever the clock says, so game time may run ahead of it.",
             HelpName = "SECONDS",
             CustomParser = Invariant<double>,
         };
@@ -237,6 +237,7 @@ public static class GameCommandLine
             Scene = sceneName,
             Headless = isHeadless,
             FrameDt = dt,
+            WindowFrameDt = !isHeadless && parsed.GetResult(frameDt) != null ? dt : null,
             QuitAfter = quit,
             MaxFps = cap,
             ScreenshotPath = screenshotPath,

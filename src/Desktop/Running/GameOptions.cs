@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>Frame length of a headless run, seconds.</summary>
     public double FrameDt { get; init; } = DefaultFrameDt;
 
+    /// <summary>A fixed frame step for the window instead of the real frame time; null steps by the clock.</summary>
+    public double? WindowFrameDt { get; init; }
+
     /// <summary>Game seconds (the sum of unscaled frame steps) after which the program ends.</summary>
     public double? QuitAfter { get; init; }
 

@@ -89,6 +89,9 @@ public static class WindowedRun
             previous = start;
             // The time a scene took to build is none of its own: its first frame is an ordinary one.
             dt = host.SceneReady ? Math.Clamp(dt, 0.0, MaxFrameDt) : Math.Min(dt, FreshSceneDt);
+            // A fixed step from the command line lets game time run ahead of the clock (a long soak).
+            if (options.WindowFrameDt is double fixedDt)
+                dt = fixedDt;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             pacing.Apply(host.Time.TargetFrameRate);
@@ -98,25 +101,29 @@ public static class WindowedRun
             bool onButton = host.Ui.ButtonAt(Raylib.GetMousePosition()) != null;
             var controls = input.Read(PedalsShown(host), onButton);
             ControlFeed.Pass(host, controls, screenWidth, screenHeight);
-            if (input.Keys.Pressed(KeyboardKey.F11))
-            {
-                // Kept like the settings panel's switch, which shows it.
+            host.Input.Touched = input.Touched;
+            bool toggleFullscreen = input.Keys.Pressed(KeyboardKey.F11);
+            if (toggleFullscreen)
                 host.Display.Fullscreen = !host.Display.Fullscreen;
-                host.Profile.SaveBool(ProfileKeys.Fullscreen, host.Display.Fullscreen);
-            }
             fullscreen = FollowFullscreen(host, fullscreen);
             if (input.Keys.Pressed(KeyboardKey.F3))
                 overlay.Visible = !overlay.Visible;
             snapshot |= input.Keys.Pressed(KeyboardKey.F12);
+            int loadsBefore = host.SceneLoadCount;
             host.Step((float)dt);
             long updated = Stopwatch.GetTimestamp();
+            // Kept like the settings panel's switch, which shows it; after the step, so a key that ends a
+            // demo run has given the player's own profile back first.
+            if (toggleFullscreen)
+                host.Profile.SaveBool(ProfileKeys.Fullscreen, host.Display.Fullscreen);
 
             bool ending = control.ShouldQuit(host) || Raylib.WindowShouldClose() || survey is { Done: true };
             bool surveyed = survey != null && !ending && survey.Pose(host);
             // A scene built at the end of this step has not started yet: the window keeps showing the last
             // frame until the next step has set it up. The very last frame is drawn whatever it holds, for
             // the screenshot asked for at the end.
-            if (host.SceneReady || ending)
+            bool drawn = host.SceneReady || ending;
+            if (drawn)
             {
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 Raylib.BeginDrawing();
@@ -148,12 +155,20 @@ public static class WindowedRun
             updateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
             frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             stats.Add(frameMs, updateMs, allocatedAfter - allocatedBefore);
+            stats.Loads.Frame(host, wall.Elapsed.TotalSeconds, frameMs, drawn, SinceProgramStart());
+            stats.Scenes.Add(host.ActiveSceneName, frameMs, host.SceneLoadCount != loadsBefore, host.Time.UnscaledTime, host.SceneLoadCount);
             if (ending)
                 break;
         }
+        stats.Loads.Finish();
+        stats.Scenes.SampleMemory(host.Time.UnscaledTime, host.SceneLoadCount);
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
         return screenshotFailed || survey is { Succeeded: false } ? 1 : 0;
     }
+
+    private static readonly DateTime ProgramStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+
+    private static double SinceProgramStart() => (DateTime.UtcNow - ProgramStart).TotalSeconds;
 
     /// <summary>
     /// What raylib's EndDrawing does, by hand through its custom frame calls: EndDrawing would also save

@@ -10,6 +10,9 @@ public sealed partial class GameHost
     /// <summary>Scene loads completed since the host started.</summary>
     public int SceneLoadCount => _scenes.LoadCount;
 
+    /// <summary>A scene change has been asked for and has not happened yet (it may be preparing in the background).</summary>
+    public bool SceneLoadPending => _scenes.HasPending;
+
     public event Action<GameHost, string>? SceneLoaded;
 
     /// <summary>
@@ -31,6 +34,13 @@ public sealed partial class GameHost
         var op = _scenes.Request(name, background: true);
         return op ?? new SceneLoadOperation(name, null) { IsDone = true, Error = $"Scene '{name}' is not registered." };
     }
+
+    /// <summary>
+    /// Starts preparing the named scene's data in the background now (what a load would prepare first), so
+    /// that loading it later finds it made. Only on a host that prepares in the background; false when
+    /// nothing was started.
+    /// </summary>
+    public bool PrepareScene(string name) => _scenes.PrepareAhead(name);
 
     internal void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(this, name);
 }

@@ -19,6 +19,8 @@ public sealed partial class GameHost : IDisposable
     private bool _disposed;
     private float _audioVolume = 1f;
     private float _masterVolume = 1f;
+    private IProfileBackend? _profileUnderOverlay;
+    private IRecordStore? _recordsUnderOverlay;
 
     public GameHost(SceneRegistry scenes, IProfileBackend profile, IAudioOutput audio, HostOptions? options = null)
     {
@@ -53,7 +55,38 @@ public sealed partial class GameHost : IDisposable
     public SceneRegistry SceneRegistry { get; }
 
     /// <summary>Where the player's profile is kept; the game reaches it through its ProfileStore.</summary>
-    public IProfileBackend Profile { get; }
+    public IProfileBackend Profile { get; private set; }
+
+    /// <summary>Whether saves go to a memory layer over the profile (see <see cref="OverlayProfile"/>).</summary>
+    public bool ProfileOverlaid => _profileUnderOverlay != null;
+
+    /// <summary>
+    /// From now on the game reads the profile and the records as they stand but keeps what it saves in
+    /// memory, over them: a demo run plays the game for real and leaves the player's own alone. Does
+    /// nothing when already on.
+    /// </summary>
+    public void OverlayProfile()
+    {
+        if (_profileUnderOverlay != null)
+            return;
+        _profileUnderOverlay = Profile;
+        Profile = new ProfileOverlay(Profile);
+        _recordsUnderOverlay = Records;
+        Records = new RecordOverlay(Records);
+    }
+
+    /// <summary>Forgets what was saved since <see cref="OverlayProfile"/>; the profile and the records are the player's own again.</summary>
+    public void DropProfileOverlay()
+    {
+        if (_profileUnderOverlay == null)
+            return;
+        Profile = _profileUnderOverlay;
+        _profileUnderOverlay = null;
+        // A store the program put in meanwhile stays; otherwise the one under the overlay comes back.
+        if (Records is RecordOverlay && _recordsUnderOverlay != null)
+            Records = _recordsUnderOverlay;
+        _recordsUnderOverlay = null;
+    }
 
     public IAudioOutput Audio { get; }
 

@@ -33,6 +33,19 @@ public sealed class InputState
 
     public bool WasPressed(string name) => _pressed.Contains(name);
 
+    /// <summary>
+    /// The player did something this frame, whatever it means to the game: a key, a click, a pad button
+    /// or stick, the pointer moved. The platform sets it with the rest of the frame's input.
+    /// </summary>
+    public bool Touched { get; set; }
+
+    /// <summary>This frame's presses count for nothing (the press that woke the game from its demo).</summary>
+    public void Swallow() => _pressed.Clear();
+
     /// <summary>The frame is over: its presses are spent.</summary>
-    internal void EndFrame() => _pressed.Clear();
+    internal void EndFrame()
+    {
+        _pressed.Clear();
+        Touched = false;
+    }
 }

@@ -9,6 +9,8 @@ internal sealed class SceneSwitcher
 {
     private readonly GameHost _host;
     private readonly List<SceneLoadOperation> _queue = new();
+    // Preparations started ahead of a load (the loading screen, a course picked in the chooser), by scene.
+    private readonly Dictionary<SceneDefinition, Task<object?>> _ahead = new();
     private bool _processing;
 
     public SceneSwitcher(GameHost host)
@@ -35,9 +37,29 @@ internal sealed class SceneSwitcher
         }
         var op = new SceneLoadOperation(name, scene);
         if (scene.Prepare != null)
-            op.Preparation = background && _host.BackgroundPreparation ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
+        {
+            if (_ahead.Remove(scene, out var started))
+                op.Preparation = started;
+            else
+                op.Preparation = background && _host.BackgroundPreparation ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
+        }
         _queue.Add(op);
         return op;
+    }
+
+    /// <summary>
+    /// Starts the named scene's preparation on a worker now; the next load of that scene takes it instead
+    /// of preparing again. False (and nothing started) for a scene with nothing to prepare, one already
+    /// started, or a host that prepares inline.
+    /// </summary>
+    public bool PrepareAhead(string name)
+    {
+        if (!_host.BackgroundPreparation || name == null || !_host.SceneRegistry.TryGet(name, out var scene) || scene.Prepare == null)
+            return false;
+        if (_ahead.ContainsKey(scene))
+            return false;
+        _ahead[scene] = Task.Run(scene.Prepare);
+        return true;
     }
 
     private static Task<object?> PrepareNow(Func<object?> prepare)

@@ -19,8 +19,12 @@ public class LevelSelect : Component
     public GameObject? MtHaruna, Track19, Track20, Track21;
     public int StageNumber;
 
+    /// <summary>Shown over the title from the go button until the course is in, should it still be in the making.</summary>
+    public GameObject? LoadingView;
+
     public override void Start()
     {
+        SetActive(LoadingView, false);
         SetActive(Selected1, false);
         SetActive(Selected2, false);
         SetActive(Selected3, false);
@@ -76,7 +80,20 @@ public class LevelSelect : Component
 
     // ---- buttons ----
 
-    public virtual void LevelSelectButton() => Host.LoadScene(LevelSelected);
+    public virtual void LevelSelectButton()
+    {
+        // One press is enough: the course comes in as soon as it is made.
+        if (Host.SceneLoadPending)
+            return;
+        Host.LoadScene(LevelSelected);
+        // Made ahead while the card was picked, it is in at the end of this frame; otherwise the title
+        // waits under the loading view, which no press goes through.
+        if (Host.SceneLoadPending && LoadingView != null && !LoadingView.IsDestroyed)
+        {
+            LoadingView.SetActive(true);
+            Host.Ui.Modal = LoadingView.GetComponent<Canvas>();
+        }
+    }
 
     public virtual void LevelSelectArrowLeft() => TurnPage(StageNumber - 1);
 
@@ -150,6 +167,8 @@ public class LevelSelect : Component
         }
         LoadBestTime();
         LoadReward();
+        // Its roads and scenery are made on a worker while the player looks, so the go button finds them ready.
+        Host.PrepareScene(LevelSelected);
     }
 
     private void Mark(GameObject? selected)

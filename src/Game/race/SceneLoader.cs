@@ -16,6 +16,8 @@ public class SceneLoader : Component
 
     public override void Start()
     {
+        // The loading screen's second is not wasted: what the next scene needs is made while it shows.
+        Host.PrepareScene(TargetScene);
         StartRoutine(LoadAfterSplash());
     }
 

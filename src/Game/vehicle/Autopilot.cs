@@ -95,6 +95,9 @@ public sealed class Autopilot : Component
 
     public float BackOffSeconds = 1.2f;
 
+    /// <summary>Whether the race screen says that a touch of the controls takes the car over (the demo says its own thing).</summary>
+    public bool ShowsNotice = true;
+
     // Thrust over mass on the base stage, and the ground drag while thrusting: they set the pedal that holds a speed.
     private const float FullThrust = 40f;
     private const float ThrustDrag = 1f;
@@ -155,7 +158,7 @@ public sealed class Autopilot : Component
         }
         PlanSpeeds(_route);
         _segment = _route.NearestSegment(Transform.Position);
-        _notice = Host.FindObjectOfType<AutopilotNotice>();
+        _notice = ShowsNotice ? Host.FindObjectOfType<AutopilotNotice>() : null;
         _notice?.ShowDriving();
     }
 

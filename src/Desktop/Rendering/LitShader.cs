@@ -92,13 +92,31 @@ public sealed class LitShader : IDisposable
         if (_hasSpot)
         {
             float reach = _spotReach + radius;
-            spot = Vector3.DistanceSquared(new Vector3(_spot.X, _spot.Y, _spot.Z), c) <= reach * reach;
+            spot = Vector3.DistanceSquared(new Vector3(_spot.X, _spot.Y, _spot.Z), c) <= reach * reach
+                && InCone(c, radius);
         }
         if (!spot && n == 0)
             return _sunOnly.Use(false);
         var program = spot ? _headlight : _lamps;
         program.SetLamps(mask, _local, _localColors, n);
         return program.Use(false);
+    }
+
+    /// <summary>
+    /// Whether a bounding sphere can touch the headlight's cone: trees, posts and the car's own parts
+    /// behind or beside the beam take the cheaper program. Errs towards yes near the apex.
+    /// </summary>
+    private bool InCone(Vector3 center, float radius)
+    {
+        float cos = _spotAxis.W;
+        if (cos <= 0f)
+            return true;
+        var v = center - new Vector3(_spot.X, _spot.Y, _spot.Z);
+        float along = Vector3.Dot(v, new Vector3(_spotAxis.X, _spotAxis.Y, _spotAxis.Z));
+        float perp = MathF.Sqrt(MathF.Max(v.LengthSquared() - along * along, 0f));
+        // Distance from the centre to the cone's side, never more than the true one.
+        float sin = MathF.Sqrt(1f - cos * cos);
+        return perp * cos - along * sin <= radius;
     }
 
     public void Dispose()
@@ -119,6 +137,10 @@ internal sealed class LitProgram : IDisposable
         Headlight,
     }
 
+    // The colour is finished per vertex (albedo, sun, lamps, fog) and the pixel only passes it on: our
+    // meshes are flat-shaded, so a face's albedo is mostly one colour and the product interpolates all but
+    // the same, and a software GL pays for every value carried to the pixel. The headlight's cone alone is per pixel,
+    // added on top with the share of the albedo the fog leaves.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -126,10 +148,12 @@ internal sealed class LitProgram : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPosition;
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
         #ifdef LAMPS
@@ -138,9 +162,8 @@ internal sealed class LitProgram : IDisposable
         uniform vec3 pointColors[16];
         #endif
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
         #ifdef HEADLIGHT
+        out vec3 fragAlbedo;
         out vec3 fragPosition;
         out vec3 fragNormal;
         #endif
@@ -160,11 +183,13 @@ internal sealed class LitProgram : IDisposable
                 light += pointColors[i] * (f * f * max(dot(n, l), 0.0) * inversesqrt(d2 + 0.0001));
             }
             #endif
-            fragLight = mix(light, vec3(1.0), unlit);
+            light = mix(light, vec3(1.0), unlit);
             // fogRange: start, 1 / (end - start).
-            fragFog = clamp((length(world - viewPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
-            fragColor = vertexColor;
+            float fog = clamp((length(world - viewPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            vec4 albedo = vertexColor * colDiffuse;
+            fragColor = vec4(mix(albedo.rgb * light, fogColor, fog), albedo.a);
             #ifdef HEADLIGHT
+            fragAlbedo = albedo.rgb * (1.0 - fog);
             fragPosition = world;
             fragNormal = n;
             #endif
@@ -174,22 +199,17 @@ internal sealed class LitProgram : IDisposable
 
     private const string FragmentSource = """
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
         #ifdef HEADLIGHT
+        in vec3 fragAlbedo;
         in vec3 fragPosition;
         in vec3 fragNormal;
         uniform vec4 spotLight;
         uniform vec4 spotAxis;
         uniform vec4 spotColor;
         #endif
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = fragColor * colDiffuse;
-            vec3 light = fragLight;
             #ifdef HEADLIGHT
             // spotLight w: 1 / range^2; axis w: cosine at the cone's edge; colour w: 1 / width of the soft edge in cosine.
             vec3 l = spotLight.xyz - fragPosition;
@@ -200,9 +220,10 @@ internal sealed class LitProgram : IDisposable
             // Wrapped diffuse: headlights skim the road at a few degrees, and plain Lambert would leave
             // the road ahead almost black while lighting only the barriers.
             float wrap = clamp(dot(fragNormal, l) * inv * 0.6 + 0.4, 0.0, 1.0);
-            light += spotColor.rgb * (f * f * cone * cone * (3.0 - 2.0 * cone) * wrap);
+            finalColor = vec4(fragColor.rgb + fragAlbedo * spotColor.rgb * (f * f * cone * cone * (3.0 - 2.0 * cone) * wrap), fragColor.a);
+            #else
+            finalColor = fragColor;
             #endif
-            finalColor = vec4(mix(albedo.rgb * light, fogColor, fragFog), albedo.a);
         }
         """;
 

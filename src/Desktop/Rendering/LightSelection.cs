@@ -22,6 +22,9 @@ public struct ChosenLight
     /// <summary>Spot lights: cosine of the half angle inside which the cone is at full strength.</summary>
     public float CosInner;
 
+    /// <summary>Spot lights: the root of the object carrying it (a car does not light itself).</summary>
+    public Transform? Owner;
+
     /// <summary>How strongly the choice wants it: distance to the camera, grown for lights behind it. Lower wins.</summary>
     public float Key;
 }
@@ -102,6 +105,7 @@ public sealed class LightSelection
             if (light.Type == LightType.Spot)
             {
                 chosen.Key = distance;
+                chosen.Owner = light.Transform.Root;
                 var forward = light.Transform.Forward;
                 chosen.Direction = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
                 float half = Math.Clamp(light.SpotAngle, 0.1f, 179f) * 0.5f * MathF.PI / 180f;

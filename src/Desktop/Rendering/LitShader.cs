@@ -31,6 +31,7 @@ public sealed class LitShader : IDisposable
     private Vector4 _spot;
     private Vector4 _spotAxis;
     private Vector4 _spotColor;
+    private TofuRun.Engine.Transform? _spotOwner;
 
     /// <summary>Sends this frame's light to every program; positions and directions go to GL space here.</summary>
     public void Apply(in SceneLighting light, LightSelection lights, Vector3 cameraPosition)
@@ -54,6 +55,7 @@ public sealed class LitShader : IDisposable
             _spotAxis = new Vector4(GlSpace.Mirror(s.Direction), s.CosOuter);
             _spotColor = new Vector4(s.Color, 1f / MathF.Max(s.CosInner - s.CosOuter, 1e-4f));
             _spotReach = s.Range;
+            _spotOwner = s.Owner;
         }
 
         _sunOnly.ApplyFrame(light, cameraPosition);
@@ -68,9 +70,11 @@ public sealed class LitShader : IDisposable
 
     /// <summary>
     /// The program for one mesh, given its bounding sphere in world space, with the lamps that reach it
-    /// already sent: a far chunk of road pays for no lamp, a near one for its own few.
+    /// already sent: a far chunk of road pays for no lamp, a near one for its own few. The headlight skips
+    /// the meshes under <paramref name="root"/> when that carries it: the beam points away from its own car,
+    /// whose body fills much of the screen behind it.
     /// </summary>
-    public Shader ProgramFor(Vector3 center, float radius, bool unlit)
+    public Shader ProgramFor(Vector3 center, float radius, bool unlit, TofuRun.Engine.Transform root)
     {
         if (unlit || (_pointCount == 0 && !_hasSpot))
             return _sunOnly.Use(unlit);
@@ -89,7 +93,7 @@ public sealed class LitShader : IDisposable
             n++;
         }
         bool spot = false;
-        if (_hasSpot)
+        if (_hasSpot && !ReferenceEquals(root, _spotOwner))
         {
             float reach = _spotReach + radius;
             spot = Vector3.DistanceSquared(new Vector3(_spot.X, _spot.Y, _spot.Z), c) <= reach * reach

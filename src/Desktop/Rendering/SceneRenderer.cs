@@ -143,7 +143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderer = list.Renderer(i);
         ref readonly var world = ref list.World(i);
         var sphere = list.Sphere(i);
-        _material.Shader = _shader.ProgramFor(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W, renderer.Unlit);
+        _material.Shader = _shader.ProgramFor(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W, renderer.Unlit, renderer.GameObject.Transform.Root);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(renderer.Color);
         Raylib.DrawMesh(list.Gpu(i).Mesh, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
     }

@@ -3,7 +3,7 @@ namespace TofuRun.Game.Tests;
 public class RandomPlayerTests
 {
     [Theory]
-    [InlineData(2, 400)]
+    [InlineData(3, 700)]
     public void A_random_player_breaks_nothing_on_any_screen_or_in_a_run(int seed, int actions)
     {
         using var player = new RandomPlayer(seed);

@@ -10,8 +10,8 @@ internal sealed class SceneSwitcher
     private readonly GameHost _host;
     private readonly List<SceneLoadOperation> _queue = new();
     // The preparation started ahead of a load (the loading screen, the course last picked in the chooser).
-    // Only the newest is kept: a card picked and then passed over would otherwise hold its whole course
-    // in memory until that course happened to be driven, one such course per card over a long session.
+    // Only the newest is kept: a card picked and then passed over would otherwise hold what its
+    // preparation made until that scene happened to be loaded, one such result per scene ever picked.
     private SceneDefinition? _aheadScene;
     private Task<object?>? _ahead;
     private bool _processing;

@@ -106,13 +106,20 @@ public static class SoakRun
         var memory = r.GetProperty("memory").EnumerateArray().ToList();
         Console.WriteLine("memory (working set MB, managed MB) by game minute:");
         foreach (var m in memory.Where((_, i) => i % 10 == 0 || i == memory.Count - 1))
-            Console.WriteLine($"  {m.GetProperty("gameSeconds").GetDouble() / 60:0} min: {m.GetProperty("workingSetMb").GetDouble():0.0} MB, managed {m.GetProperty("managedMb").GetDouble():0.0} MB, {m.GetProperty("sceneLoads").GetInt32()} scene loads");
-        var settled = memory.FirstOrDefault(m => loadsWhenAllSeen > 0 && m.GetProperty("sceneLoads").GetInt32() >= loadsWhenAllSeen);
-        if (settled.ValueKind == JsonValueKind.Object && memory.Count > 0)
+            Console.WriteLine($"  {m.GetProperty("gameSeconds").GetDouble() / 60:0} min: {m.GetProperty("workingSetMb").GetDouble():0.0} MB, managed {m.GetProperty("managedMb").GetDouble():0.0} MB (kept after the last GC {(m.TryGetProperty("heapAfterGcMb", out var kept) ? kept.GetDouble() : double.NaN):0.0}), {m.GetProperty("sceneLoads").GetInt32()} scene loads");
+        // Settled once the last new course has been driven too (the load after it): its GPU copies and
+        // colliders are made as it first draws and runs. The end is the last sample of the running game,
+        // not the one taken after the closing screenshot.
+        var settled = memory.FirstOrDefault(m => loadsWhenAllSeen > 0 && m.GetProperty("sceneLoads").GetInt32() > loadsWhenAllSeen);
+        var last = memory.Count > 2 ? memory[^2] : memory.LastOrDefault();
+        if (settled.ValueKind == JsonValueKind.Object && last.ValueKind == JsonValueKind.Object)
         {
-            double from = settled.GetProperty("workingSetMb").GetDouble(), to = memory[^1].GetProperty("workingSetMb").GetDouble();
-            double minutes = (memory[^1].GetProperty("gameSeconds").GetDouble() - settled.GetProperty("gameSeconds").GetDouble()) / 60;
+            double from = settled.GetProperty("workingSetMb").GetDouble(), to = last.GetProperty("workingSetMb").GetDouble();
+            double minutes = (last.GetProperty("gameSeconds").GetDouble() - settled.GetProperty("gameSeconds").GetDouble()) / 60;
             Console.WriteLine($"after every course was loaded once: {from:0.0} MB -> {to:0.0} MB over {minutes:0} game minutes ({(to - from) / from * 100:+0.0;-0.0} %)");
+            if (settled.TryGetProperty("heapAfterGcMb", out var keptFrom) && last.TryGetProperty("heapAfterGcMb", out var keptTo))
+                Console.WriteLine($"managed heap kept after a GC: {keptFrom.GetDouble():0.0} MB -> {keptTo.GetDouble():0.0} MB");
+            Console.WriteLine($"allocated per frame (second half): {r.GetProperty("allocatedBytesPerFrame").GetDouble():0} B");
         }
         else
         {

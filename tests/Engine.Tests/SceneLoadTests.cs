@@ -528,6 +528,40 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
+    public void Preparations_made_ahead_and_passed_over_are_let_go()
+    {
+        // Cards picked one after another and a load of something else: none of the courses made for them
+        // may stay in memory (over a long session that was one whole course per card).
+        var made = new List<WeakReference>();
+        var prepared = new List<Task>();
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            _scenes.Add(name, () =>
+            {
+                var data = new byte[4 << 20];
+                lock (made)
+                    made.Add(new WeakReference(data));
+                return data;
+            }, (h, _) => Rec(h, name.ToLowerInvariant(), name));
+        }
+        _t.Host.LoadScene("Title");
+        Assert.True(_t.Host.PrepareScene("A"));
+        Assert.True(_t.Host.PrepareScene("B"));
+        // B's preparation is the one kept now; picking A again starts A anew.
+        Assert.True(_t.Host.PrepareScene("A"));
+        Assert.True(SpinWait.SpinUntil(() => { lock (made) return made.Count == 3; }, TimeSpan.FromSeconds(10)));
+        _t.Host.LoadScene("C");
+        Assert.Equal("C", _t.Host.ActiveSceneName);
+        _t.Host.LoadScene("Title");
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        lock (made)
+            Assert.All(made, w => Assert.False(w.IsAlive));
+        Assert.Null(_t.Host.PreparedAheadScene);
+    }
+
+    [Fact]
     public void A_host_that_prepares_inline_prepares_nothing_ahead()
     {
         int prepared = 0;

@@ -14,26 +14,35 @@ public class SceneCycleMemoryTests
         return GC.GetTotalMemory(true);
     }
 
-    [Fact]
-    public void Cycling_courses_and_the_title_keeps_no_more_than_the_first_round_did()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cycling_courses_and_the_title_keeps_no_more_than_the_first_round_did(bool preparedAhead)
     {
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
-        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: false);
+        // Prepared ahead, as in the window: every course's card is picked first (a worker makes it), and
+        // one more card is passed over before DRIVE, as a player looking about the chooser would.
+        using var host = GameContent.CreateHost(new MemoryProfileBackend(), NullAudioOutput.Instance, log, backgroundLoading: preparedAhead);
         host.ThrowOnHookFailure = true;
         string[] courses = ["Track19Downhill", "Track20UphillNight"];
-        void Load(string scene)
+        void Load(string scene, string? passedOver = null)
         {
+            if (preparedAhead && passedOver != null)
+            {
+                Assert.True(host.PrepareScene(passedOver));
+                Assert.True(host.PrepareScene(scene));
+            }
             host.LoadScene(scene);
             for (int i = 0; i < 30; i++)
                 host.Step(1f / 60f);
         }
         void Round()
         {
-            foreach (var course in courses)
+            for (int c = 0; c < courses.Length; c++)
             {
-                Load(course);
+                Load(courses[c], passedOver: courses[(c + 1) % courses.Length]);
                 Load(GameNames.TitleScene);
             }
         }

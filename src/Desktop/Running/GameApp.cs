@@ -253,6 +253,7 @@ public static class GameApp
             w.WriteNumber("gameSeconds", m.GameSeconds);
             w.WriteNumber("workingSetMb", m.WorkingSetMb);
             w.WriteNumber("managedMb", m.ManagedMb);
+            w.WriteNumber("heapAfterGcMb", m.HeapAfterGcMb);
             w.WriteNumber("sceneLoads", m.SceneLoads);
             w.WriteEndObject();
         }

@@ -19,7 +19,13 @@ public sealed class SceneFrames
     private FrameStats.TimingHistogram? _last;
     private double _nextMemory;
 
-    public readonly record struct MemorySample(double GameSeconds, double WorkingSetMb, double ManagedMb, int SceneLoads);
+    /// <param name="ManagedMb">Everything on the managed heap now, garbage not yet collected included.</param>
+    /// <param name="HeapAfterGcMb">The managed heap as the last collection left it: what is really kept.</param>
+    public readonly record struct MemorySample(double GameSeconds, double WorkingSetMb, double ManagedMb, double HeapAfterGcMb, int SceneLoads);
+
+    // The resident size from /proc/self/statm: Process.WorkingSet64 reads the state of every thread,
+    // over 100 KB of garbage a look.
+    private readonly byte[] _statm = new byte[128];
 
     public IReadOnlyList<MemorySample> Memory => _memory;
 
@@ -49,7 +55,33 @@ public sealed class SceneFrames
 
     public void SampleMemory(double gameSeconds, int sceneLoads)
     {
+        _memory.Add(new MemorySample(Math.Round(gameSeconds, 1), Math.Round(WorkingSet() / 1048576.0, 1), Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1),
+            Math.Round(GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, 1), sceneLoads));
+    }
+
+    private long WorkingSet()
+    {
+        try
+        {
+            using var file = File.OpenHandle("/proc/self/statm");
+            int n = RandomAccess.Read(file, _statm, 0);
+            // "size resident shared ...", in pages.
+            int i = 0;
+            while (i < n && _statm[i] != ' ')
+                i++;
+            long pages = 0;
+            for (i++; i < n && _statm[i] >= '0' && _statm[i] <= '9'; i++)
+                pages = pages * 10 + (_statm[i] - '0');
+            if (pages > 0)
+                return pages * Environment.SystemPageSize;
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
         using var self = Process.GetCurrentProcess();
-        _memory.Add(new MemorySample(Math.Round(gameSeconds, 1), Math.Round(self.WorkingSet64 / 1048576.0, 1), Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1), sceneLoads));
+        return self.WorkingSet64;
     }
 }

@@ -42,5 +42,8 @@ public sealed partial class GameHost
     /// </summary>
     public bool PrepareScene(string name) => _scenes.PrepareAhead(name);
 
+    /// <summary>The scene whose preparation made ahead is kept for its load, or null.</summary>
+    internal string? PreparedAheadScene => _scenes.PreparedAhead;
+
     internal void RaiseSceneLoaded(string name) => SceneLoaded?.Invoke(this, name);
 }

@@ -9,8 +9,11 @@ internal sealed class SceneSwitcher
 {
     private readonly GameHost _host;
     private readonly List<SceneLoadOperation> _queue = new();
-    // Preparations started ahead of a load (the loading screen, a course picked in the chooser), by scene.
-    private readonly Dictionary<SceneDefinition, Task<object?>> _ahead = new();
+    // The preparation started ahead of a load (the loading screen, the course last picked in the chooser).
+    // Only the newest is kept: a card picked and then passed over would otherwise hold what its
+    // preparation made until that scene happened to be loaded, one such result per scene ever picked.
+    private SceneDefinition? _aheadScene;
+    private Task<object?>? _ahead;
     private bool _processing;
 
     public SceneSwitcher(GameHost host)
@@ -36,9 +39,11 @@ internal sealed class SceneSwitcher
             return null;
         }
         var op = new SceneLoadOperation(name, scene);
+        // Whatever was made ahead goes with this load: its own scene takes it, any other drops it.
+        var started = TakeAhead(scene);
         if (scene.Prepare != null)
         {
-            if (_ahead.Remove(scene, out var started))
+            if (started != null)
                 op.Preparation = started;
             else
                 op.Preparation = background && _host.BackgroundPreparation ? Task.Run(scene.Prepare) : PrepareNow(scene.Prepare);
@@ -56,10 +61,22 @@ internal sealed class SceneSwitcher
     {
         if (!_host.BackgroundPreparation || name == null || !_host.SceneRegistry.TryGet(name, out var scene) || scene.Prepare == null)
             return false;
-        if (_ahead.ContainsKey(scene))
+        if (ReferenceEquals(_aheadScene, scene))
             return false;
-        _ahead[scene] = Task.Run(scene.Prepare);
+        _aheadScene = scene;
+        _ahead = Task.Run(scene.Prepare);
         return true;
+    }
+
+    /// <summary>Whether a preparation made ahead is being kept, and for which scene (null when none).</summary>
+    internal string? PreparedAhead => _aheadScene?.Name;
+
+    private Task<object?>? TakeAhead(SceneDefinition scene)
+    {
+        var task = ReferenceEquals(_aheadScene, scene) ? _ahead : null;
+        _aheadScene = null;
+        _ahead = null;
+        return task;
     }
 
     private static Task<object?> PrepareNow(Func<object?> prepare)

@@ -136,6 +136,28 @@ public class StreamedClipTests
     }
 
     [Fact]
+    public void A_spectrum_no_longer_read_stops_its_source_being_made_a_second_later_and_a_new_reading_starts_it_again()
+    {
+        using var rig = new AudioRig();
+        rig.Host.Mixer.Unheard = true;
+        var source = rig.Source(AudioRig.Sine(1000f, seconds: 4f));
+        var bins = new float[512];
+        source.GetSpectrumData(bins, 0);
+        rig.Frames(50);
+        source.GetSpectrumData(bins, 0);
+        Assert.True(bins.Max() > 0.3f, $"read within the second, the spectrum peaks at {bins.Max():F2}");
+        // A visualiser that stops looking (hidden): after a second its source is only moved on.
+        rig.Frames(75);
+        source.GetSpectrumData(bins, 0);
+        Assert.All(bins, b => Assert.Equal(0f, b));
+        Assert.True(source.IsPlaying);
+        rig.Frames(1);
+        source.GetSpectrumData(bins, 0);
+        Assert.True(bins.Max() > 0.3f, $"read again, the spectrum peaks at {bins.Max():F2}");
+        Assert.True(rig.Output.Channel(0).All(x => x == 0f), "an unheard mix put something out");
+    }
+
+    [Fact]
     public void Playing_on_reads_on_without_seeking_and_each_source_has_its_own_reader()
     {
         var (streamed, _, opened) = Pair(44100 * 3);

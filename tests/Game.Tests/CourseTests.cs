@@ -381,7 +381,7 @@ public sealed class CourseTests
 
     [Theory]
     [MemberData(nameof(Locations))]
-    public void The_same_description_always_gives_the_same_road(string location)
+    public void The_same_description_always_gives_the_same_road_and_meshes(string location)
     {
         var cached = CourseGeometry.For(location).Line;
         var fresh = CentreLine.Generate(CourseCatalog.Get(location));
@@ -389,6 +389,25 @@ public sealed class CourseTests
         Assert.Equal(cached.X, fresh.X);
         Assert.Equal(cached.Z, fresh.Z);
         Assert.Equal(cached.Y, fresh.Y);
+        // The pieces are made side by side: put together, they must come out the same every time.
+        var a = CourseGeometry.For(location);
+        var b = CourseGeometry.Generate(CourseCatalog.Get(location));
+        SameMesh(a.RoadCollider, b.RoadCollider);
+        SameMesh(a.BarrierCollider, b.BarrierCollider);
+        Assert.Equal(a.Meshes.Count, b.Meshes.Count);
+        for (int i = 0; i < a.Meshes.Count; i++)
+        {
+            Assert.Equal(a.Meshes[i].Layer, b.Meshes[i].Layer);
+            SameMesh(a.Meshes[i].Mesh, b.Meshes[i].Mesh);
+        }
+    }
+
+    private static void SameMesh(Mesh a, Mesh b)
+    {
+        Assert.Equal(a.Name, b.Name);
+        Assert.Equal(a.Vertices, b.Vertices);
+        Assert.Equal(a.Indices, b.Indices);
+        Assert.Equal(a.Colors, b.Colors);
     }
 
     // ---- every scene ----

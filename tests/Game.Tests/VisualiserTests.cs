@@ -144,6 +144,34 @@ public sealed class VisualiserTests : IDisposable
     }
 
     [Fact]
+    public void Faded_out_bars_read_no_spectrum_so_a_mix_nobody_hears_makes_no_music_and_shown_again_they_follow_it()
+    {
+        var group = new GameObject(_rig.Host, "Bar Group");
+        group.AddComponent<UIRect>();
+        var fade = group.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        var sprites = Enumerable.Range(0, 15).Select(i =>
+        {
+            var bar = Sprite("Bar " + i);
+            bar.Transform.SetParent(group.Transform, false);
+            bar.Transform.LocalScale = new Vector3(5f, 5f, 5f);
+            return bar;
+        }).ToArray();
+        _rig.Player.AddComponent<BarVisulization>(b => b.barsSprites = sprites);
+        var noise = new float[44100 * 4];
+        var random = new Random(7);
+        for (int i = 0; i < noise.Length; i++)
+            noise[i] = (float)(random.NextDouble() * 2 - 1) * 0.5f;
+        _rig.Host.Mixer.Unheard = true;
+        _rig.Source.Clip = new SoundClip("Hiss", noise, 1, 44100);
+        _rig.Source.Play();
+        _rig.Step(4);
+        Assert.All(sprites, b => Assert.Equal(new Vector3(5f, 5f, 5f), b.Transform.LocalScale));
+        fade.Alpha = 0.5f;
+        _rig.Step(4);
+        Assert.Contains(sprites, b => b.Transform.LocalScale.X > 0.01f);
+    }
+
+    [Fact]
     public void ChangeSound_four_times_over_three_clips_plays_1_2_0_1()
     {
         var clips = new[] { MusicRig.Clip("Zero", 1f), MusicRig.Clip("One", 1f), MusicRig.Clip("Two", 1f) };

@@ -23,6 +23,15 @@ public sealed class ChunkedMeshes
         return b;
     }
 
+    /// <summary>Everything in <paramref name="other"/>, each piece after what this one holds of its kind and chunk.</summary>
+    public void Append(ChunkedMeshes other)
+    {
+        foreach (var (kind, info) in other._kinds)
+            _kinds[kind] = info;
+        foreach (var ((kind, chunk), b) in other._builders)
+            For(kind, chunk).Append(b);
+    }
+
     public List<CourseMesh> Build()
     {
         var list = new List<CourseMesh>();

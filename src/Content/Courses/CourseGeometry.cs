@@ -57,9 +57,19 @@ public sealed class CourseGeometry
         VisualRings = Simplify(rings, 30f, 0.015f);
         // Rails keep shorter lengths: a post stands at the start of a length, and they should not thin out.
         RailRings = Simplify(rings, 16f, 0.015f);
-        RoadCollider = BuildRoadCollider();
-        BarrierCollider = BuildBarrierCollider();
-        Meshes = BuildMeshes();
+        // The colliders and the drawn pieces share nothing but the line, the land and the rings: made side by side.
+        Mesh? road = null, barrier = null;
+        List<CourseMesh>? meshes = null;
+        Parallel.Invoke(
+            () =>
+            {
+                road = BuildRoadCollider();
+                barrier = BuildBarrierCollider();
+            },
+            () => meshes = BuildMeshes());
+        RoadCollider = road!;
+        BarrierCollider = barrier!;
+        Meshes = meshes!;
         (RoutePoints, RouteHalfWidths) = BuildRoute();
         _scenery = new Lazy<CourseScenery>[3];
         for (int q = 0; q < _scenery.Length; q++)
@@ -301,12 +311,25 @@ public sealed class CourseGeometry
         chunks.Kind("Ground", 0);
         chunks.Kind("Water", 0);
         chunks.Kind("Mountains", 0);
-        BuildRoadSurface(chunks);
-        BuildMarkings(chunks);
-        BuildBarrierVisuals(chunks);
-        BuildBanks(chunks);
-        CourseGround.Build(this, chunks);
-        BuildHorizon(chunks);
+        // Each part into pieces of its own, side by side, then put together in this order: the same
+        // meshes, triangle for triangle, as made one after another.
+        Action<ChunkedMeshes>[] parts =
+        {
+            BuildRoadSurface,
+            BuildMarkings,
+            BuildBarrierVisuals,
+            BuildBanks,
+            c => CourseGround.Build(this, c),
+            BuildHorizon,
+        };
+        var made = new ChunkedMeshes[parts.Length];
+        Parallel.For(0, parts.Length, i =>
+        {
+            made[i] = new ChunkedMeshes(Description.Name);
+            parts[i](made[i]);
+        });
+        foreach (var part in made)
+            chunks.Append(part);
         return chunks.Build();
     }
 
@@ -505,15 +528,28 @@ public sealed class CourseGeometry
     {
         var rings = VisualRings;
         var d = Description;
+        // How far each ring's bank reaches on either side, and whether it lies flat there: every ring
+        // ends one length and starts the next, so each is worked out once, and the rings side by side.
+        var reaches = new float[Sides.Length, rings.Length];
+        var flat = new bool[Sides.Length, rings.Length];
+        Parallel.For(0, rings.Length, r =>
+        {
+            for (int k = 0; k < Sides.Length; k++)
+            {
+                reaches[k, r] = BankReach(rings[r], Sides[k]);
+                flat[k, r] = Flat(rings[r], Sides[k], reaches[k, r]);
+            }
+        });
         for (int r = 0; r + 1 < rings.Length; r++)
         {
             float s0 = rings[r], s1 = rings[r + 1];
             var b = chunks.For("Banks", ChunkOf(0.5f * (s0 + s1)));
-            foreach (float side in Sides)
+            for (int k = 0; k < Sides.Length; k++)
             {
-                float reach0 = BankReach(s0, side), reach1 = BankReach(s1, side);
+                float side = Sides[k];
+                float reach0 = reaches[k, r], reach1 = reaches[k, r + 1];
                 // Where the bank runs flat to the ground it meets, one strip covers it: half the triangles.
-                bool one = Flat(s0, side, reach0) && Flat(s1, side, reach1);
+                bool one = flat[k, r] && flat[k, r + 1];
                 for (int e = 0; e + 1 < BankOffsets.Length; e++)
                 {
                     int outer = one ? BankOffsets.Length - 1 : e + 1;

@@ -36,15 +36,16 @@ public static class CourseSceneBuilder
     /// <summary>
     /// Makes (or finds) the pass's geometry and its scenery at every quality level: the host's level
     /// is not known here. The three levels are independent, so they are made side by side. The race
-    /// screen's pictures and the cars' sounds are made on first use, which would otherwise be in the middle of the build.
+    /// screen's pictures and the cars' sounds are made on first use, which would otherwise be in the
+    /// middle of the build; they owe nothing to the pass, so they are made beside it.
     /// </summary>
     public static object Prepare(string location, AssetRegistry? assets = null)
     {
+        var pictures = assets != null ? Task.Run(() => RaceScreenBuilder.WarmPictures(assets)) : Task.CompletedTask;
+        var sounds = Task.Run(CarSounds.WarmRaceSounds);
         var g = CourseGeometry.For(location);
         WarmScenery(g);
-        if (assets != null)
-            RaceScreenBuilder.WarmPictures(assets);
-        CarSounds.WarmRaceSounds();
+        Task.WaitAll(pictures, sounds);
         return g;
     }
 

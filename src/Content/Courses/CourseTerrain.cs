@@ -22,7 +22,14 @@ public sealed class CourseTerrain
 
     private readonly CentreLine _line;
     private readonly CourseDescription _d;
-    private readonly Dictionary<(int, int), int[]> _grid;
+
+    // The samples by grid cell, every cell of the road's bounds in one array (a cell beyond it has none):
+    // heights are asked for some millions of times while a pass is made, and a dictionary was most of it.
+    private readonly int[]?[] _cells;
+    private readonly int _cellX0, _cellZ0, _cellsX, _cellsZ;
+
+    // Each sample's heading as sine and cosine, worked out once rather than at every height asked for.
+    private readonly float[] _sin, _cos;
     private readonly float[] _mountain;
     private readonly float[] _grade;
     private readonly Noise _noise;
@@ -41,9 +48,28 @@ public sealed class CourseTerrain
                 lists[key] = list = new List<int>();
             list.Add(i);
         }
-        _grid = new Dictionary<(int, int), int[]>();
-        foreach (var (key, list) in lists)
-            _grid[key] = list.ToArray();
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        foreach (var (gx, gz) in lists.Keys)
+        {
+            minX = Math.Min(minX, gx);
+            maxX = Math.Max(maxX, gx);
+            minZ = Math.Min(minZ, gz);
+            maxZ = Math.Max(maxZ, gz);
+        }
+        _cellX0 = lists.Count > 0 ? minX : 0;
+        _cellZ0 = lists.Count > 0 ? minZ : 0;
+        _cellsX = lists.Count > 0 ? maxX - minX + 1 : 0;
+        _cellsZ = lists.Count > 0 ? maxZ - minZ + 1 : 0;
+        _cells = new int[]?[_cellsX * _cellsZ];
+        foreach (var ((gx, gz), list) in lists)
+            _cells[(gx - _cellX0) * _cellsZ + (gz - _cellZ0)] = list.ToArray();
+        _sin = new float[line.Count];
+        _cos = new float[line.Count];
+        for (int i = 0; i < line.Count; i++)
+        {
+            _sin[i] = MathF.Sin(line.Heading[i]);
+            _cos[i] = MathF.Cos(line.Heading[i]);
+        }
 
         (_a, _b, _c) = FitPlane(line);
         var uphill = Vector2.Normalize(new Vector2(_b, _c) + new Vector2(1e-6f, 0f));
@@ -81,6 +107,13 @@ public sealed class CourseTerrain
     public float MountainSide(int i) => _mountain[i];
 
     private static (int, int) Key(float x, float z) => ((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell));
+
+    /// <summary>The samples in grid cell gx, gz, or null.</summary>
+    private int[]? CellAt(int gx, int gz)
+    {
+        int i = gx - _cellX0, k = gz - _cellZ0;
+        return (uint)i < (uint)_cellsX && (uint)k < (uint)_cellsZ ? _cells[i * _cellsZ + k] : null;
+    }
 
     private static (float A, float B, float C) FitPlane(CentreLine line)
     {
@@ -122,7 +155,8 @@ public sealed class CourseTerrain
         {
             for (int gz = cz - span; gz <= cz + span; gz++)
             {
-                if (!_grid.TryGetValue((gx, gz), out var list))
+                var list = CellAt(gx, gz);
+                if (list == null)
                     continue;
                 foreach (int j in list)
                 {
@@ -131,8 +165,7 @@ public sealed class CourseTerrain
                     if (d2 >= reach2)
                         continue;
                     nearest2 = MathF.Min(nearest2, d2);
-                    float h = _line.Heading[j];
-                    float sin = MathF.Sin(h), cos = MathF.Cos(h);
+                    float sin = _sin[j], cos = _cos[j];
                     float along = dx * sin + dz * cos;
                     float lateral = dx * cos - dz * sin;
                     float value = _line.Y[j] + along * _grade[j] + Side(j, lateral);
@@ -173,12 +206,22 @@ public sealed class CourseTerrain
     public float Ground(float x, float z)
     {
         float h = Height(x, z);
-        foreach (int j in SamplesNear(x, z))
+        var (cx, cz) = Key(x, z);
+        for (int gx = cx - NearSpan; gx <= cx + NearSpan; gx++)
         {
-            float dx = x - _line.X[j], dz = z - _line.Z[j];
-            float r = _line.HalfWidth[j] + ClearReach;
-            if (dx * dx + dz * dz < r * r)
-                h = MathF.Min(h, _line.Y[j] - ClearDepth);
+            for (int gz = cz - NearSpan; gz <= cz + NearSpan; gz++)
+            {
+                var list = CellAt(gx, gz);
+                if (list == null)
+                    continue;
+                foreach (int j in list)
+                {
+                    float dx = x - _line.X[j], dz = z - _line.Z[j];
+                    float r = _line.HalfWidth[j] + ClearReach;
+                    if (dx * dx + dz * dz < r * r)
+                        h = MathF.Min(h, _line.Y[j] - ClearDepth);
+                }
+            }
         }
         return h;
     }
@@ -188,32 +231,29 @@ public sealed class CourseTerrain
     {
         index = -1;
         float best = float.MaxValue;
-        foreach (int j in SamplesNear(x, z))
+        var (cx, cz) = Key(x, z);
+        for (int gx = cx - NearSpan; gx <= cx + NearSpan; gx++)
         {
-            float dx = x - _line.X[j], dz = z - _line.Z[j];
-            float d2 = dx * dx + dz * dz;
-            if (d2 < best)
+            for (int gz = cz - NearSpan; gz <= cz + NearSpan; gz++)
             {
-                best = d2;
-                index = j;
+                var list = CellAt(gx, gz);
+                if (list == null)
+                    continue;
+                foreach (int j in list)
+                {
+                    float dx = x - _line.X[j], dz = z - _line.Z[j];
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 < best)
+                    {
+                        best = d2;
+                        index = j;
+                    }
+                }
             }
         }
         return index < 0 ? float.MaxValue : MathF.Sqrt(best);
     }
 
-    /// <summary>Centre-line samples in the grid cells around x, z: the only ones within the search reach.</summary>
-    private IEnumerable<int> SamplesNear(float x, float z)
-    {
-        var (cx, cz) = Key(x, z);
-        for (int gx = cx - 2; gx <= cx + 2; gx++)
-        {
-            for (int gz = cz - 2; gz <= cz + 2; gz++)
-            {
-                if (!_grid.TryGetValue((gx, gz), out var list))
-                    continue;
-                foreach (int j in list)
-                    yield return j;
-            }
-        }
-    }
+    /// <summary>Cells either side of a point's own that hold every sample within the search reach.</summary>
+    private const int NearSpan = 2;
 }

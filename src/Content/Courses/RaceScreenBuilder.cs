@@ -40,8 +40,14 @@ public static class RaceScreenBuilder
     /// <summary>Paints every picture of the race screen that is not painted yet (safe off the main thread: the registry builds each once).</summary>
     public static void WarmPictures(AssetRegistry assets)
     {
-        assets.LoadAll<Sprite>(RaceArt.Folder);
-        assets.Load<Sprite>(MenuArt.PanelPath);
+        // Each picture is painted on its own: side by side.
+        var paths = new List<string> { MenuArt.PanelPath };
+        foreach (var path in assets.Paths)
+        {
+            if (path.StartsWith(RaceArt.Folder + "/", StringComparison.Ordinal))
+                paths.Add(path);
+        }
+        Parallel.ForEach(paths, path => assets.Load<Sprite>(path));
     }
 
     /// <summary>The clock and countdown objects; built before any part of the run starts.</summary>

@@ -23,7 +23,7 @@ public sealed class AudioMixer : IFrameSystem
 
     /// <summary>
     /// Nothing hears the mix (a headless run that records nothing): sources move on as they would, ending
-    /// and looping where they would, but make no samples, save those whose spectrum is read.
+    /// and looping where they would, but make no samples, save those whose spectrum was read within the last second.
     /// </summary>
     public bool Unheard { get; set; }
 
@@ -86,7 +86,7 @@ public sealed class AudioMixer : IFrameSystem
             var source = _sources[s];
             if (!source.IsSounding)
                 continue;
-            if (source.SpectrumWanted)
+            if (source.SpectrumWanted(_written, rate))
                 source.Render(voice, frames, rate, Serial);
             else
                 source.Advance(frames, rate);

@@ -73,8 +73,19 @@ public sealed class AudioSource : Component
 
     internal int ShotCount => _shotCount;
 
-    /// <summary>Whether anything has asked for this source's spectrum, so its samples are made even in a mix nobody hears.</summary>
-    internal bool SpectrumWanted { get; private set; }
+    /// <summary>How long after the last ask for its spectrum a source's samples are still made in a mix nobody hears.</summary>
+    public const double SpectrumKeptSeconds = 1.0;
+
+    // The mixer's count of written frames when the spectrum was last asked for; -1 before the first ask.
+    private long _spectrumAskedAt = -1;
+
+    /// <summary>
+    /// Whether something has read this source's spectrum within the last <see cref="SpectrumKeptSeconds"/>
+    /// (at <paramref name="written"/> frames mixed, <paramref name="rate"/> a second), so its samples are
+    /// made even in a mix nobody hears. A reader that stops (a hidden visualiser) stops costing the mix.
+    /// </summary>
+    internal bool SpectrumWanted(long written, int rate) =>
+        _spectrumAskedAt >= 0 && written - _spectrumAskedAt <= (long)(SpectrumKeptSeconds * rate);
 
     public void Play()
     {
@@ -119,8 +130,9 @@ public sealed class AudioSource : Component
         if (samples.Length == 0)
             return;
         int size = AudioSpectrum.WindowFor(samples.Length);
-        // A mix nobody hears still makes this source's samples from now on.
-        SpectrumWanted = true;
+        var mixer = Host.Mixer;
+        // A mix nobody hears still makes this source's samples for a while from now on.
+        _spectrumAskedAt = mixer.FramesWritten;
         if (_history.Length < size * 2)
         {
             // Asked for a longer window than kept so far: keep that much from the next mix on.
@@ -128,7 +140,6 @@ public sealed class AudioSource : Component
             Array.Clear(samples);
             return;
         }
-        var mixer = Host.Mixer;
         if (_mixSerial != mixer.Serial || !IsActiveAndEnabled)
         {
             // Not in the last mix: it put out silence.

@@ -48,9 +48,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
             Gravity = JVector.Zero,
             NarrowPhaseFilter = this,
         };
+        // Two fixed bodies never touch, yet the road and the barrier overlap all along a course: left to
+        // the tree, their triangles made thousands of pairs that every step walked through for nothing.
+        _world.DynamicTree.Filter = PairMayTouch;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
         _rayFilter = AcceptForRay;
+    }
+
+    private static bool PairMayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
+            return sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static);
+        return true;
     }
 
     /// <summary>The host's world, made on first use.</summary>

@@ -53,6 +53,18 @@ public sealed class MeshBuilder
         AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color); // left
     }
 
+    /// <summary>Everything in <paramref name="other"/>, after what this one holds, as if it had been added here.</summary>
+    public void Append(MeshBuilder other)
+    {
+        int first = _vertices.Count;
+        _vertices.AddRange(other._vertices);
+        _normals.AddRange(other._normals);
+        _colors.AddRange(other._colors);
+        _indices.EnsureCapacity(_indices.Count + other._indices.Count);
+        foreach (int i in other._indices)
+            _indices.Add(first + i);
+    }
+
     public Mesh Build(string name) => new(name, _vertices.ToArray(), _normals.ToArray(), _indices.ToArray(), _colors.ToArray());
 
     public static Mesh Box(string name, Vector3 size, Color color)

@@ -25,6 +25,10 @@ public class BarVisulization : Component
 
     public override void Update()
     {
+        // Faded out (the bar hidden, as it is on the road until asked for) there is nothing to show, and
+        // reading the spectrum would have the music made even in a run nobody hears.
+        if (barsSprites.Length > 0 && barsSprites[0] != null && CanvasGroup.AlphaAt(barsSprites[0].Transform) <= 0f)
+            return;
         _source ??= GetComponent<AudioSource>();
         if (_source != null)
             _source.GetSpectrumData(_spectrum, 0);

@@ -190,6 +190,39 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void One_ground_mesh_holds_up_boxes_in_two_hosts_at_once_and_again_once_its_first_collider_is_gone()
+    {
+        // A course's road is one mesh for every load of it, in whichever host loads it.
+        var mesh = Ground(50f, 20);
+        using var a = new TestHost();
+        using var b = new TestHost();
+        var groundA = a.Make("Ground");
+        groundA.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+        b.Make("Ground").AddComponent<MeshCollider>(c => c.Mesh = mesh);
+        var (boxA, _) = MakeBox(a, new Vector3(0.3f, 3, 0.3f));
+        var (boxB, _) = MakeBox(b, new Vector3(-4f, 3, 2f));
+        for (int i = 0; i < 150; i++)
+        {
+            a.Frames(1, Step);
+            b.Frames(1, Step);
+        }
+        Assert.InRange(boxA.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(boxB.Transform.Position.Y, 0.45f, 0.52f);
+
+        // The first collider goes and another of the same mesh comes, as when a course is driven again.
+        a.Host.Destroy(groundA);
+        a.Host.Destroy(boxA);
+        a.Frames(1, Step);
+        a.Make("Ground again").AddComponent<MeshCollider>(c => c.Mesh = mesh);
+        var (again, _) = MakeBox(a, new Vector3(7f, 3, -5f));
+        var probe = again.AddComponent<ContactProbe>();
+        a.Frames(150, Step);
+        Assert.InRange(again.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Single(probe.Hits);
+        Assert.Equal("", a.Errors() + b.Errors());
+    }
+
+    [Fact]
     public void Sliding_across_many_triangles_of_one_collider_is_one_contact()
     {
         using var t = new TestHost();

@@ -270,6 +270,7 @@ public sealed class TimeAttackTests : IDisposable
         PenaltyTimer.penaltyTotal = 46;
         if (paused)
             run.Host.FindObjectOfType<pausebuttonsstage2>()!.pause();
+        var room = run.Attack.Recording;
         var clock = Stopwatch.StartNew();
         run.Host.Input.Press(ControlNames.Retry);
         run.Host.Step(Frame60);
@@ -277,6 +278,10 @@ public sealed class TimeAttackTests : IDisposable
         run.Host.Step(0f);
         clock.Stop();
         run.Refind();
+        // The retry records into the last run's room (no new two megabytes), from its own first step.
+        Assert.Same(room, run.Attack.Recording);
+        Assert.Equal(Course, run.Attack.Recording.Course);
+        Assert.Equal(0, run.Attack.Recording.Count);
         run.Car.AddComponent<Autopilot>();
         Assert.Equal(1f, run.Host.Time.TimeScale);
         run.Seconds(0.5f);

@@ -65,6 +65,9 @@ public sealed class CourseGeometry
             {
                 road = BuildRoadCollider();
                 barrier = BuildBarrierCollider();
+                // Their triangles for the physics too, once for every load of the pass's courses.
+                MeshCollider.Prepare(road);
+                MeshCollider.Prepare(barrier);
             },
             () => meshes = BuildMeshes());
         RoadCollider = road!;

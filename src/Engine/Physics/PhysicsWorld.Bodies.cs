@@ -62,6 +62,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         var entry = new BodyEntry { StaticCollider = c };
+        if (c is MeshCollider mesh)
+        {
+            entry.Leased = mesh.Leased;
+            mesh.Leased = null;
+        }
         if (_shapeBuffer.Count > 0)
         {
             var body = _world.CreateRigidBody();
@@ -190,5 +195,8 @@ public sealed partial class PhysicsWorld
         }
         _world.Remove(entry.Body);
         entry.Body = null;
+        // Off the body now: the kept shapes can go to the next body of their mesh.
+        entry.Leased?.Return();
+        entry.Leased = null;
     }
 }

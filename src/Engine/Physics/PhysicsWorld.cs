@@ -184,6 +184,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, INarrowPhaseFilter
         public Collider? StaticCollider;
         public RigidBody? Body;
         public readonly List<RigidBodyShape> Shapes = new();
+        public MeshCollider.Prepared? Leased;
         public int WrittenVersion;
 
         public Vector3 GetVelocity() => Body?.Velocity ?? Vector3.Zero;

@@ -60,4 +60,17 @@ public sealed class GhostTrack
         Count = 0;
         Overflowed = false;
     }
+
+    /// <summary>Empty, and of no course, car or times: as new, in the same room.</summary>
+    public void Reset()
+    {
+        Clear();
+        Course = "";
+        Car = "";
+        Style = "";
+        StepSeconds = 0.02f;
+        RaceTime = 0f;
+        TotalTime = 0f;
+        Splits = Array.Empty<float>();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TofuRun.Engine;
 
 namespace TofuRun.Game;
@@ -62,7 +63,7 @@ public sealed class TimeAttack : Component
     /// <summary>The ghost on the road, or null when none drives in this run.</summary>
     public GhostCar? Ghost { get; private set; }
 
-    /// <summary>This run, step by step from GO.</summary>
+    /// <summary>This run, step by step from GO. Its room goes to the host's next run once this one is left: copy what must outlive it.</summary>
     public GhostTrack Recording { get; private set; } = new(1);
 
     /// <summary>Fixed steps since GO.</summary>
@@ -99,7 +100,9 @@ public sealed class TimeAttack : Component
         _splits = new float[_ends.Length];
         _bestBefore = BestTime.Load(Course, FinishLine.NoBestTime, Log);
         GhostSetting = ProfileStore.Load(ProfileKeys.Ghost, true);
-        Recording = new GhostTrack(Capacity) { Course = Course, StepSeconds = Time.FixedDeltaTime };
+        Recording = TakeRecording(Host, Capacity);
+        Recording.Course = Course;
+        Recording.StepSeconds = Time.FixedDeltaTime;
         Best = GhostStore.Load(Host, Course);
         if (Best != null && Best.Splits.Length != _ends.Length)
         {
@@ -110,6 +113,29 @@ public sealed class TimeAttack : Component
         if (Best != null && GhostSetting)
             Ghost = MakeGhost(Best);
         SplitLine?.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        // The room goes to this host's next run; what it recorded was kept (as a ghost) at the finish.
+        if (Recording.Capacity > 1)
+            SpareRecordings.AddOrUpdate(Host, Recording);
+        Recording = new GhostTrack(1);
+    }
+
+    // One run's room for its recording (two megabytes) is kept per host for the next run, rather than
+    // made anew at every start and retry.
+    private static readonly ConditionalWeakTable<GameHost, GhostTrack> SpareRecordings = new();
+
+    private static GhostTrack TakeRecording(GameHost host, int capacity)
+    {
+        if (SpareRecordings.TryGetValue(host, out var spare) && spare.Capacity == Math.Max(1, capacity))
+        {
+            SpareRecordings.Remove(host);
+            spare.Reset();
+            return spare;
+        }
+        return new GhostTrack(capacity);
     }
 
     public override void FixedUpdate()

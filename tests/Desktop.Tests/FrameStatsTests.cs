@@ -53,4 +53,26 @@ public sealed class FrameStatsTests
 
         Assert.InRange(stats.AllocatedBytesPerFrameSecondHalf(), 8 - tolerance, 8 + tolerance);
     }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(100_000)]
+    public void Frames_that_did_something_once_are_counted_apart_and_the_steady_ones_keep_their_own_garbage(int frames)
+    {
+        var stats = new FrameStats();
+        // Start-up, then steady frames of 0 or 4 bytes, and late in the run one finish of 300 kB and a track change of 2 kB.
+        for (int i = 0; i < frames; i++)
+        {
+            bool finish = i == frames - 60, track = i == frames * 3 / 4;
+            long made = i < frames / 2 ? 100_000 : finish ? 300_000 : track ? 2_000 : i % 2 == 0 ? 4 : 0;
+            stats.Add(1, 1, made, eventful: finish || track);
+        }
+
+        Assert.InRange(stats.AllocatedBytesPerSteadyFrameSecondHalf(), 1.99, 2.01);
+        var (eventful, bytes) = stats.EventfulFramesSecondHalf();
+        Assert.Equal(2, eventful);
+        Assert.Equal(302_000, bytes);
+        // Counting every frame, the finish shows as garbage spread over all of them.
+        Assert.True(stats.AllocatedBytesPerFrameSecondHalf() > 2.5);
+    }
 }

@@ -11,11 +11,16 @@ public sealed class FrameStats
     private readonly TimingHistogram _frameMs = new();
     private readonly TimingHistogram _updateMs = new();
 
-    // Allocation totals after every stride-th frame; when the table fills, every other entry goes and the stride doubles.
+    // Allocation totals after every stride-th frame, all frames and the steady ones apart, with the count
+    // of steady frames; when the table fills, every other entry goes and the stride doubles.
     private readonly long[] _allocatedAt = new long[Checkpoints];
+    private readonly long[] _steadyAllocatedAt = new long[Checkpoints];
+    private readonly int[] _steadyFramesAt = new int[Checkpoints];
     private int _checkpointCount;
     private int _stride = 1;
     private long _allocated;
+    private long _steadyAllocated;
+    private int _steadyFrames;
 
     public int Frames { get; private set; }
 
@@ -28,24 +33,41 @@ public sealed class FrameStats
     /// <summary>Wall-clock length of the frame loop.</summary>
     public double WallSeconds { get; set; }
 
-    public void Add(double frameMs, double updateMs, long allocatedBytes)
+    /// <summary>
+    /// One frame. <paramref name="eventful"/>: something happened in it once: the log was told of it (a
+    /// finish, a scene change, a new track) or something new started (the results coming up); its
+    /// garbage is counted apart from the steady frames'.
+    /// </summary>
+    public void Add(double frameMs, double updateMs, long allocatedBytes, bool eventful = false)
     {
         _frameMs.Add(frameMs);
         _updateMs.Add(updateMs);
         _allocated += allocatedBytes;
+        if (!eventful)
+        {
+            _steadyAllocated += allocatedBytes;
+            _steadyFrames++;
+        }
         Frames++;
         if (Frames % _stride != 0)
             return;
         if (_checkpointCount == Checkpoints)
         {
             for (int i = 0; i < Checkpoints / 2; i++)
+            {
                 _allocatedAt[i] = _allocatedAt[2 * i + 1];
+                _steadyAllocatedAt[i] = _steadyAllocatedAt[2 * i + 1];
+                _steadyFramesAt[i] = _steadyFramesAt[2 * i + 1];
+            }
             _checkpointCount = Checkpoints / 2;
             _stride *= 2;
             if (Frames % _stride != 0)
                 return;
         }
-        _allocatedAt[_checkpointCount++] = _allocated;
+        _allocatedAt[_checkpointCount] = _allocated;
+        _steadyAllocatedAt[_checkpointCount] = _steadyAllocated;
+        _steadyFramesAt[_checkpointCount] = _steadyFrames;
+        _checkpointCount++;
     }
 
     public Summary FrameMs() => _frameMs.Summarise();
@@ -60,10 +82,42 @@ public sealed class FrameStats
     {
         if (Frames == 0)
             return 0;
-        int k = (Frames / 2 + _stride - 1) / _stride;
-        int from = k * _stride;
+        int k = SecondHalfCheckpoint(out int from);
         long before = k == 0 ? 0 : _allocatedAt[k - 1];
         return (double)(_allocated - before) / (Frames - from);
+    }
+
+    /// <summary>The same over the second half's steady frames alone: what an ordinary frame allocates.</summary>
+    public double AllocatedBytesPerSteadyFrameSecondHalf()
+    {
+        var (steady, _, _) = SecondHalfSplit();
+        return steady.Frames == 0 ? 0 : (double)steady.Bytes / steady.Frames;
+    }
+
+    /// <summary>The second half's eventful frames: how many, and what they allocated between them.</summary>
+    public (int Frames, long Bytes) EventfulFramesSecondHalf()
+    {
+        var (_, eventful, _) = SecondHalfSplit();
+        return eventful;
+    }
+
+    private ((int Frames, long Bytes) Steady, (int Frames, long Bytes) Eventful, int From) SecondHalfSplit()
+    {
+        if (Frames == 0)
+            return ((0, 0), (0, 0), 0);
+        int k = SecondHalfCheckpoint(out int from);
+        long all = _allocated - (k == 0 ? 0 : _allocatedAt[k - 1]);
+        long steady = _steadyAllocated - (k == 0 ? 0 : _steadyAllocatedAt[k - 1]);
+        int steadyFrames = _steadyFrames - (k == 0 ? 0 : _steadyFramesAt[k - 1]);
+        return ((steadyFrames, steady), (Frames - from - steadyFrames, all - steady), from);
+    }
+
+    /// <summary>The checkpoint the second half is counted from, and the frame count it was taken at.</summary>
+    private int SecondHalfCheckpoint(out int from)
+    {
+        int k = (Frames / 2 + _stride - 1) / _stride;
+        from = k * _stride;
+        return k;
     }
 
     public readonly record struct Summary(double Mean, double P50, double P99, double Max);

@@ -178,7 +178,11 @@ public static class GameApp
         report.Add("wallSeconds", () => Math.Round(stats.WallSeconds, 4));
         report.Add("frameMs", stats.FrameMs);
         report.Add("updateMs", stats.UpdateMs);
-        report.Add("allocatedBytesPerFrame", () => Math.Round(stats.AllocatedBytesPerFrameSecondHalf(), 1));
+        // Frames that did something once (the log heard of it, or something new started: a finish, a scene
+        // change) are counted apart; the steady ones are what per-frame garbage means.
+        report.Add("allocatedBytesPerFrame", () => Math.Round(stats.AllocatedBytesPerSteadyFrameSecondHalf(), 1));
+        report.Add("eventfulFrames", () => (long)stats.EventfulFramesSecondHalf().Frames);
+        report.Add("eventfulAllocatedBytes", () => stats.EventfulFramesSecondHalf().Bytes);
         report.Add("errors", () => (long)host.Log.ErrorCount);
         report.Add("quality", () => (long)host.Quality.Level);
         report.Add("finishReached", () => CourseRunAids.Finished(host));

@@ -16,11 +16,13 @@ public static class HeadlessRun
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
+            int linesBefore = host.Log.LineCount;
+            long startsBefore = host.StartsRun;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             host.Step(dt);
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, ms, allocatedAfter - allocatedBefore);
+            stats.Add(ms, ms, allocatedAfter - allocatedBefore, host.Log.LineCount != linesBefore || host.StartsRun != startsBefore);
             if (control.ShouldQuit(host))
                 break;
         }

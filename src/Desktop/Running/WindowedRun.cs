@@ -92,6 +92,8 @@ public static class WindowedRun
             // A fixed step from the command line lets game time run ahead of the clock (a long soak).
             if (options.WindowFrameDt is double fixedDt)
                 dt = fixedDt;
+            int linesBefore = host.Log.LineCount;
+            long startsBefore = host.StartsRun;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             pacing.Apply(host.Time.TargetFrameRate);
@@ -154,7 +156,7 @@ public static class WindowedRun
             long allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
             updateMs = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
             frameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(frameMs, updateMs, allocatedAfter - allocatedBefore);
+            stats.Add(frameMs, updateMs, allocatedAfter - allocatedBefore, host.Log.LineCount != linesBefore || host.StartsRun != startsBefore);
             stats.Loads.Frame(host, wall.Elapsed.TotalSeconds, frameMs, drawn, SinceProgramStart());
             stats.Scenes.Add(host.ActiveSceneName, frameMs, host.SceneLoadCount != loadsBefore, host.Time.UnscaledTime, host.SceneLoadCount);
             if (ending)

@@ -17,6 +17,9 @@ public sealed partial class GameHost
 
     public bool InFrame => _inFrame;
 
+    /// <summary>Start hooks run since the host was made: a frame that runs one has something new in it.</summary>
+    public long StartsRun { get; private set; }
+
     /// <summary>
     /// Whether the scene in place has had its start-up: false from the moment a scene is built until the
     /// start hooks at the top of the next frame have run. Until then it is half set up (every page of a
@@ -161,6 +164,7 @@ public sealed partial class GameHost
                 }
                 c.StartQueued = false;
                 c.Started = true;
+                StartsRun++;
                 try
                 {
                     c.Start();

@@ -32,6 +32,9 @@ public sealed class Log
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>Lines written so far, of every level.</summary>
+    public int LineCount => InfoCount + WarningCount + ErrorCount;
+
     public void AddSink(ILogSink sink)
     {
         lock (_gate)

@@ -40,12 +40,15 @@ public struct UIInput
 public sealed class UIEventSystem
 {
     private readonly GameHost _host;
-    private readonly List<UIButton> _buttons = new();
-    private readonly List<Rect> _screen = new();
-    private readonly List<int> _sort = new();
-    private readonly List<Rect> _hit = new();
-    private readonly List<int> _order = new();
-    private readonly List<UIScrollView> _scrollViews = new();
+    // Room for every button of the busiest screen from the start: a list that grows when more buttons
+    // come up (the results after a finish) makes garbage in that frame.
+    private const int Room = 128;
+    private readonly List<UIButton> _buttons = new(Room);
+    private readonly List<Rect> _screen = new(Room);
+    private readonly List<int> _sort = new(Room);
+    private readonly List<Rect> _hit = new(Room);
+    private readonly List<int> _order = new(Room);
+    private readonly List<UIScrollView> _scrollViews = new(Room);
     private readonly List<IBeginDragHandler> _beginHandlers = new();
     private readonly List<IEndDragHandler> _endHandlers = new();
     private readonly PointerEventData _dragData = new();

@@ -8,7 +8,7 @@ namespace TofuRun.Content;
 /// <summary>The four passes, each with its own seed and character.</summary>
 public static class CourseCatalog
 {
-    /// <summary>What every pass has its own of, a line a part, so the passes read against each other line by line.</summary>
+    /// <summary>What every pass sets for itself, one line a part, so the four passes compare line by line.</summary>
     private sealed record PassLook(
         Color Grass, Color GrassFar, Color Rock, Color Earth, float BankGrass,
         Color SkyTop, Color SkyHorizon, Color MountainRock, Color MountainHaze,
@@ -17,7 +17,7 @@ public static class CourseCatalog
         Color NightSkyTop, Color NightHorizon, Color NightAmbient, Color MoonColor, float MoonIntensity,
         Color Asphalt, CentreMarking Centre, RailKind Rails, Color RailColor, Color WallColor, float WallHeight, Color LampColor);
 
-    // The passes' looks, in PassLook's order: the land (grass, far grass, rock, earth, how green the banks);
+    // The lines, in order: the land (grass, far grass, rock, earth, how green the banks);
     // the sky and the mountains; the woods (trees, cedar and pine shares, rocks and grass tufts per 100 m);
     // the day (sun direction, colour, intensity, ambient, fog start and end); the night (sky top, horizon,
     // ambient, moon colour and intensity); the road (asphalt, centre line, rails and their colour, walls

@@ -17,6 +17,34 @@ public static class TofuRunProgram
 
     public static ProgramResult Run(string workingDirectory, TimeSpan timeout, IReadOnlyList<string> args, params (string Name, string? Value)[] environment)
     {
+        using var process = Launch(workingDirectory, args, environment);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"TofuRun {string.Join(' ', args)} did not end within {timeout.TotalSeconds} s.\n{stderr.Result}");
+        }
+        process.WaitForExit();
+        return new ProgramResult(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// Starts the program and returns once a line of its standard error contains <paramref name="readyWhen"/>
+    /// (the program is running by then); the caller ends it.
+    /// </summary>
+    public static RunningProgram Start(string workingDirectory, IReadOnlyList<string> args, string readyWhen, params (string Name, string? Value)[] environment)
+    {
+        var process = Launch(workingDirectory, args, environment);
+        var running = new RunningProgram(process);
+        running.WaitForLine(readyWhen);
+        return running;
+    }
+
+    /// <summary>The program under dotnet with its output redirected and its standard input closed.</summary>
+    private static Process Launch(string workingDirectory, IReadOnlyList<string> args, (string Name, string? Value)[] environment)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             WorkingDirectory = workingDirectory,
@@ -36,50 +64,9 @@ public static class TofuRunProgram
             else
                 start.Environment[name] = value;
         }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"TofuRun {string.Join(' ', args)} did not end within {timeout.TotalSeconds} s.\n{stderr.Result}");
-        }
-        process.WaitForExit();
-        return new ProgramResult(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    /// <summary>
-    /// Starts the program and returns once a line of its standard error contains <paramref name="readyWhen"/>
-    /// (the program is running by then); the caller ends it.
-    /// </summary>
-    public static RunningProgram Start(string workingDirectory, IReadOnlyList<string> args, string readyWhen, params (string Name, string? Value)[] environment)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DllPath);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        foreach (var (name, value) in environment)
-        {
-            if (value == null)
-                start.Environment.Remove(name);
-            else
-                start.Environment[name] = value;
-        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
         process.StandardInput.Close();
-        var running = new RunningProgram(process);
-        running.WaitForLine(readyWhen);
-        return running;
+        return process;
     }
 
     private static string Locate()

@@ -1,13 +1,9 @@
-using System.Globalization;
-
 namespace TofuRun.Engine.Tests;
 
 /// <summary>The folder of records beside the profile (the ghosts): whole records through kills, and a folder that cannot be written.</summary>
 public sealed class RecordStoreTests : IDisposable
 {
     private const int KillRounds = 50;
-
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly ProfileFolder _folder = new();
     private readonly Xunit.Abstractions.ITestOutputHelper _out;
@@ -87,37 +83,10 @@ public sealed class RecordStoreTests : IDisposable
         Assert.Equal(KillRounds, kills);
     }
 
-    /// <summary>Starts the child on the folder, kills it once it has reported <paramref name="killAfter"/> writes, and returns the last it reported.</summary>
+    /// <summary>Starts the child on the folder, kills it once it has reported <paramref name="killAfter"/> writes (in the middle of its next write, or the one after), and returns the last it reported.</summary>
     private async Task<int> RunAndKill(int killAfter)
     {
         using var process = ProfileChildProcess.Start(["records", Records]);
-        var errors = process.StandardError.ReadToEndAsync();
-        try
-        {
-            int last = 0;
-            for (int seen = 0; seen < killAfter; seen++)
-            {
-                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
-                if (line == null)
-                {
-                    await process.WaitForExitAsync().WaitAsync(Patience);
-                    Assert.Fail($"the child stopped by itself with code {process.ExitCode}: {await errors}");
-                }
-                last = int.Parse(line, CultureInfo.InvariantCulture);
-            }
-            // Killed in the middle of its next write, or the one after.
-            process.Kill();
-            await process.WaitForExitAsync().WaitAsync(Patience);
-            var rest = await process.StandardOutput.ReadToEndAsync().WaitAsync(Patience);
-            var complete = rest.Split('\n');
-            for (int i = 0; i < complete.Length - 1; i++)
-                last = int.Parse(complete[i], CultureInfo.InvariantCulture);
-            return last;
-        }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill();
-        }
+        return (await CountingChild.KillAfter(process, killAfter)).Last;
     }
 }

@@ -1,13 +1,8 @@
-using System.Globalization;
-
 namespace TofuRun.Engine.Tests;
 
 public sealed class SaveKillTests : IDisposable
 {
     private const int Rounds = 20;
-
-    // Only a guard against a child that hangs; a healthy round takes a fraction of a second.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly ProfileFolder _folder = new();
 
@@ -38,41 +33,10 @@ public sealed class SaveKillTests : IDisposable
         }
     }
 
-    /// <summary>Starts the child, kills it once it has reported <paramref name="killAfter"/> saves, and returns the first and last value it reported.</summary>
+    /// <summary>Starts the child on the profile and kills it once it has reported <paramref name="killAfter"/> saves.</summary>
     private async Task<(int First, int Last)> RunAndKill(int killAfter)
     {
         using var process = ProfileChildProcess.Start([_folder.ProfilePath]);
-        var errors = process.StandardError.ReadToEndAsync();
-        try
-        {
-            int first = 0, last = 0;
-            for (int seen = 0; seen < killAfter; seen++)
-            {
-                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
-                if (line == null)
-                {
-                    await process.WaitForExitAsync().WaitAsync(Patience);
-                    Assert.Fail($"the child stopped by itself with code {process.ExitCode}: {await errors}");
-                }
-                last = int.Parse(line, CultureInfo.InvariantCulture);
-                if (seen == 0)
-                    first = last;
-            }
-
-            process.Kill();
-            await process.WaitForExitAsync().WaitAsync(Patience);
-
-            // Lines the child finished writing before it died count as reported too; a cut-off tail does not.
-            var rest = await process.StandardOutput.ReadToEndAsync().WaitAsync(Patience);
-            var complete = rest.Split('\n');
-            for (int i = 0; i < complete.Length - 1; i++)
-                last = int.Parse(complete[i], CultureInfo.InvariantCulture);
-            return (first, last);
-        }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill();
-        }
+        return await CountingChild.KillAfter(process, killAfter);
     }
 }

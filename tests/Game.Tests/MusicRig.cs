@@ -100,8 +100,8 @@ public sealed class MusicRig : IDisposable
     {
         try
         {
-            return typeof(VorlakMusicManager).GetMethod(name, BindingFlags.Instance | BindingFlags.Static | BindingFlags.NonPublic, args.Select(a => a.GetType()).ToArray())!
-                .Invoke(name == "Randomize" ? null : Music, args);
+            return typeof(VorlakMusicManager).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, args.Select(a => a.GetType()).ToArray())!
+                .Invoke(Music, args);
         }
         catch (TargetInvocationException e)
         {

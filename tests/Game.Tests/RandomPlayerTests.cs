@@ -28,4 +28,20 @@ public class RandomPlayerTests
         Assert.Contains("random-player --seed 7 --actions 0", failure);
         Assert.Contains("were earned", failure);
     }
+
+    [Fact]
+    public void A_replay_hears_the_tracks_in_the_order_its_seed_shuffled()
+    {
+        Assert.Equal(TrackOrder(5), TrackOrder(5));
+        Assert.NotEqual(TrackOrder(5), TrackOrder(6));
+    }
+
+    /// <summary>The playlist in its order and the current track, after a short game with <paramref name="seed"/>.</summary>
+    private static string TrackOrder(int seed)
+    {
+        using var player = new RandomPlayer(seed);
+        Assert.Null(player.Play(40));
+        var music = player.Host.FindObjectOfType<VorlakMusicManager>()!;
+        return string.Join(", ", music.playList.Select(c => c.Name)) + " at track " + music.CurrentTrackNumber();
+    }
 }

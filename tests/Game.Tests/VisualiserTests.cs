@@ -82,8 +82,10 @@ public sealed class VisualiserTests : IDisposable
         return slider;
     }
 
-    [Fact]
-    public void A_silent_source_leaves_the_circles_at_their_size_and_every_bar_flat_at_0_2()
+    [Theory]
+    [InlineData(false, 1.5f)]
+    [InlineData(true, 1f)]
+    public void The_circles_squash_and_stretch_with_the_top_band_and_take_the_sliders_after_the_first_frame(bool hiss, float size)
     {
         var circles = _rig.Player.AddComponent<MusicVisulizer>(m =>
         {
@@ -95,52 +97,43 @@ public sealed class VisualiserTests : IDisposable
             m.colorSlider = SliderAt(_rig.Player, 0.2f);
             m.sValueSlider = SliderAt(_rig.Player, 0.8f);
             m.vValueSlider = SliderAt(_rig.Player, 0f);
-            m.size = 1.5f;
-            m.speed = 100f;
+            m.size = size;
+            m.speed = 1000f;
         });
-        var bars = _rig.Player.AddComponent<BarVisulization>(b => b.barsSprites = Enumerable.Range(0, 15).Select(i => Sprite("Bar " + i)).ToArray());
-        _rig.Started();
-        _rig.Step();
-        Assert.Equal(0f, circles.h);
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), circles.bigCircleTransform!.LocalScale);
-        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), circles.smallCircleTransform!.LocalScale);
-        Assert.All(bars.barsSprites, b => Assert.Equal(new Vector3(0f, 0.2f, 1f), b.Transform.LocalScale));
-        // A silent band's hue is 1, held at 0.999.
-        Near(bars.HSVtoRGB(1f, 1f, 1f, 1f), bars.barsSprites[7].Color);
-        // The sliders were read after the first frame's drawing: brightness 0 gives a bright background
-        // (value -0.03 wraps to 0.97) behind nearly black circles.
+        if (hiss)
+        {
+            // Plenty in bin 62, as cymbals have.
+            var noise = new float[44100 * 4];
+            var random = new Random(7);
+            for (int i = 0; i < noise.Length; i++)
+                noise[i] = (float)(random.NextDouble() * 2 - 1) * 0.5f;
+            _rig.Source.Clip = new SoundClip("Hiss", noise, 1, 44100);
+            _rig.Source.Play();
+        }
+        _rig.Step(4);
+        if (hiss)
+            Assert.True(circles.h > 0f);
+        else
+            Assert.Equal(0f, circles.h);
+        var big = circles.bigCircleTransform!.LocalScale;
+        Assert.Equal(size + 2f * circles.h, big.X, 4);
+        Assert.Equal(size - 4f * circles.h, big.Y, 4);
+        Assert.Equal(new Vector3(size - 4f * circles.h, size + 4f * circles.h, 1f), circles.smallCircleTransform!.LocalScale);
+        // Brightness 0 gives a bright background (value -0.03 wraps to 0.97) behind nearly black circles.
         Assert.Equal(0.2f, circles.variation);
         Near(circles.HSVtoRGB(0.2f, 0.8f, 0.97f, 1f), circles.bg!.Color);
         Assert.True(circles.bigCircle!.Color.R < 0.01f && circles.bigCircle.Color.G < 0.01f);
     }
 
     [Fact]
-    public void The_circles_squash_and_stretch_with_the_top_band()
+    public void A_silent_source_leaves_every_bar_flat_at_0_2()
     {
-        var circles = _rig.Player.AddComponent<MusicVisulizer>(m =>
-        {
-            m.bg = Sprite("Background");
-            m.bigCircle = Sprite("Big");
-            m.smallCircle = Sprite("Small");
-            m.bigCircleTransform = m.bigCircle.Transform;
-            m.smallCircleTransform = m.smallCircle.Transform;
-            m.colorSlider = m.sValueSlider = m.vValueSlider = SliderAt(_rig.Player, 0.5f);
-            m.speed = 1000f;
-        });
-        // A hiss: plenty in bin 62, as cymbals have.
-        var noise = new float[44100 * 4];
-        var random = new Random(7);
-        for (int i = 0; i < noise.Length; i++)
-            noise[i] = (float)(random.NextDouble() * 2 - 1) * 0.5f;
-        var source = _rig.Source;
-        source.Clip = new SoundClip("Hiss", noise, 1, 44100);
-        source.Play();
-        _rig.Step(4);
-        Assert.True(circles.h > 0f);
-        var big = circles.bigCircleTransform!.LocalScale;
-        Assert.Equal(1f + 2f * circles.h, big.X, 4);
-        Assert.Equal(1f - 4f * circles.h, big.Y, 4);
-        Assert.Equal(new Vector3(1f - 4f * circles.h, 1f + 4f * circles.h, 1f), circles.smallCircleTransform!.LocalScale);
+        var bars = _rig.Player.AddComponent<BarVisulization>(b => b.barsSprites = Enumerable.Range(0, 15).Select(i => Sprite("Bar " + i)).ToArray());
+        _rig.Started();
+        _rig.Step();
+        Assert.All(bars.barsSprites, b => Assert.Equal(new Vector3(0f, 0.2f, 1f), b.Transform.LocalScale));
+        // A silent band's hue is 1, held at 0.999.
+        Near(bars.HSVtoRGB(1f, 1f, 1f, 1f), bars.barsSprites[7].Color);
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed partial class RandomPlayer : IDisposable
         // Failures are logged as the program logs them; the log is checked after every action.
         Host.ThrowOnHookFailure = false;
         Host.WebOpener = new NoBrowser();
+        // The music's shuffle from the same seed, so a replay hears the same tracks in the same order.
+        Host.Random = new Random(seed);
         SceneLoader.TargetScene = GameNames.TitleScene;
         Host.LoadScene(GameContent.StartupScene);
     }

@@ -8,8 +8,59 @@ namespace TofuRun.Content;
 /// <summary>The four passes, each with its own seed and character.</summary>
 public static class CourseCatalog
 {
+    /// <summary>What every pass sets for itself, one line a part, so the four passes compare line by line.</summary>
+    private sealed record PassLook(
+        Color Grass, Color GrassFar, Color Rock, Color Earth, float BankGrass,
+        Color SkyTop, Color SkyHorizon, Color MountainRock, Color MountainHaze,
+        float TreeDensity, float CedarShare, float PineShare, float RockDensity, float GrassDensity,
+        Vector3 SunDirection, Color SunColor, float SunIntensity, Color Ambient, float FogStart, float FogEnd,
+        Color NightSkyTop, Color NightHorizon, Color NightAmbient, Color MoonColor, float MoonIntensity,
+        Color Asphalt, CentreMarking Centre, RailKind Rails, Color RailColor, Color WallColor, float WallHeight, Color LampColor);
+
+    // The lines, in order: the land (grass, far grass, rock, earth, how green the banks);
+    // the sky and the mountains; the woods (trees, cedar and pine shares, rocks and grass tufts per 100 m);
+    // the day (sun direction, colour, intensity, ambient, fog start and end); the night (sky top, horizon,
+    // ambient, moon colour and intensity); the road (asphalt, centre line, rails and their colour, walls
+    // and their height, the lamps).
+
+    // A hazy morning: the sun low in the east, mist in the cedars.
+    private static readonly PassLook HarunaLook = new(
+        new(0.24f, 0.4f, 0.2f), new(0.16f, 0.3f, 0.17f), new(0.44f, 0.43f, 0.41f), new(0.36f, 0.29f, 0.21f), 0.5f,
+        new(0.5f, 0.6f, 0.74f), new(0.84f, 0.85f, 0.83f), new(0.42f, 0.5f, 0.48f), new(0.82f, 0.84f, 0.82f),
+        0.7f, 0.8f, 0.12f, 1.5f, 3f,
+        new(-0.72f, -0.32f, 0.6f), new(1f, 0.9f, 0.76f), 0.9f, new(0.5f, 0.52f, 0.55f), 40f, 480f,
+        new(0.01f, 0.015f, 0.05f), new(0.05f, 0.07f, 0.13f), new(0.09f, 0.1f, 0.14f), new(0.55f, 0.62f, 0.8f), 0.28f,
+        new(0.23f, 0.23f, 0.25f), CentreMarking.DashedYellowInBends, RailKind.Beam, new(0.9f, 0.9f, 0.88f), new(0.46f, 0.5f, 0.42f), 1.5f, new(1f, 0.6f, 0.26f));
+
+    // High noon: the sun overhead, a hard blue sky over a pale gorge, thin sun-bleached turf over its rock.
+    private static readonly PassLook Track19Look = new(
+        new(0.46f, 0.47f, 0.34f), new(0.44f, 0.42f, 0.36f), new(0.52f, 0.47f, 0.42f), new(0.46f, 0.38f, 0.3f), 0f,
+        new(0.1f, 0.3f, 0.72f), new(0.6f, 0.73f, 0.9f), new(0.48f, 0.44f, 0.42f), new(0.86f, 0.86f, 0.88f),
+        0.8f, 0.25f, 0.6f, 2.5f, 2f,
+        new(0.15f, -0.97f, 0.2f), new(1f, 0.95f, 0.86f), 1.2f, new(0.36f, 0.4f, 0.5f), 400f, 1400f,
+        new(0f, 0.005f, 0.01f), new(0.05f, 0.08f, 0.08f), new(0.08f, 0.1f, 0.1f), new(0.55f, 0.62f, 0.8f), 0.2f,
+        new(0.37f, 0.36f, 0.34f), CentreMarking.None, RailKind.Beam, new(0.93f, 0.72f, 0.1f), new(0.72f, 0.7f, 0.66f), 2.6f, new(0.78f, 0.9f, 1f));
+
+    // Late afternoon: the sun low in the west, gold on the grass.
+    private static readonly PassLook Track20Look = new(
+        new(0.6f, 0.56f, 0.24f), new(0.52f, 0.44f, 0.22f), new(0.55f, 0.52f, 0.47f), new(0.5f, 0.4f, 0.26f), 0.45f,
+        new(0.3f, 0.4f, 0.66f), new(0.98f, 0.74f, 0.5f), new(0.48f, 0.36f, 0.34f), new(0.94f, 0.72f, 0.56f),
+        2.5f, 0.15f, 0.1f, 1.5f, 8f,
+        new(0.78f, -0.3f, -0.35f), new(1f, 0.7f, 0.42f), 1.15f, new(0.44f, 0.37f, 0.36f), 250f, 1000f,
+        new(0.03f, 0.02f, 0.05f), new(0.17f, 0.09f, 0.12f), new(0.12f, 0.09f, 0.1f), new(0.8f, 0.72f, 0.6f), 0.28f,
+        new(0.16f, 0.16f, 0.17f), CentreMarking.DoubleYellow, RailKind.Beam, new(0.44f, 0.3f, 0.2f), new(0.62f, 0.61f, 0.58f), 0.9f, new(1f, 0.9f, 0.66f));
+
+    // A clear, cool morning after rain: crisp light off the lake.
+    private static readonly PassLook Track21Look = new(
+        new(0.32f, 0.45f, 0.28f), new(0.26f, 0.36f, 0.26f), new(0.5f, 0.5f, 0.52f), new(0.44f, 0.4f, 0.34f), 0.25f,
+        new(0.16f, 0.48f, 0.88f), new(0.66f, 0.88f, 0.97f), new(0.38f, 0.42f, 0.48f), new(0.76f, 0.84f, 0.9f),
+        3f, 0.45f, 0.4f, 6f, 4f,
+        new(0.3f, -0.55f, -0.75f), new(0.94f, 0.97f, 1f), 1.05f, new(0.4f, 0.47f, 0.56f), 300f, 1100f,
+        new(0.02f, 0.04f, 0.1f), new(0.08f, 0.13f, 0.25f), new(0.1f, 0.12f, 0.18f), new(0.65f, 0.75f, 1f), 0.42f,
+        new(0.3f, 0.31f, 0.35f), CentreMarking.DashedWhite, RailKind.Pipe, new(0.2f, 0.42f, 0.66f), new(0.56f, 0.56f, 0.6f), 1.1f, new(0.72f, 1f, 0.8f));
+
     /// <summary>The long one: switchbacks down a steep mountainside in dense cedar forest.</summary>
-    public static readonly CourseDescription Haruna = new()
+    public static readonly CourseDescription Haruna = Dressed(HarunaLook, new()
     {
         Name = GameNames.Haruna,
         Seed = 1961,
@@ -25,40 +76,14 @@ public static class CourseCatalog
         MountainSlope = 0.75f,
         DropSlope = 0.55f,
         HillAmplitude = 50f,
-        BankGrass = 0.5f,
-        Grass = new Color(0.24f, 0.4f, 0.2f),
-        GrassFar = new Color(0.16f, 0.3f, 0.17f),
-        Rock = new Color(0.44f, 0.43f, 0.41f),
-        Earth = new Color(0.36f, 0.29f, 0.21f),
-        SkyTop = new Color(0.5f, 0.6f, 0.74f),
-        SkyHorizon = new Color(0.84f, 0.85f, 0.83f),
-        MountainRock = new Color(0.42f, 0.5f, 0.48f),
-        MountainHaze = new Color(0.82f, 0.84f, 0.82f),
-        TreeDensity = 0.7f,
         FarTreeShare = 4.5f,
-        CedarShare = 0.8f,
-        PineShare = 0.12f,
-        RockDensity = 1.5f,
-        GrassDensity = 3f,
         RoadsideTrees = 2f,
-        // A hazy morning: the sun low in the east, mist in the cedars.
-        SunDirection = new Vector3(-0.72f, -0.32f, 0.6f),
-        SunColor = new Color(1f, 0.9f, 0.76f),
-        SunIntensity = 0.9f,
-        Ambient = new Color(0.5f, 0.52f, 0.55f),
-        FogStart = 40f,
-        FogEnd = 480f,
-        LampColor = new Color(1f, 0.6f, 0.26f),
-        Asphalt = new Color(0.23f, 0.23f, 0.25f),
         SlowBars = true,
-        RailColor = new Color(0.9f, 0.9f, 0.88f),
-        WallColor = new Color(0.46f, 0.5f, 0.42f),
-        WallHeight = 1.5f,
         Landmarks = new LandmarkSpot[] { new(RadioMast, 0.08f), new(ShrineGate, 0.25f), new(Village, 0.45f), new(ShrineGate, 0.62f), new(Village, 0.88f) },
-    };
+    });
 
     /// <summary>Tight and twisty: hairpins and esses up a narrow rocky gorge.</summary>
-    public static readonly CourseDescription Track19 = new()
+    public static readonly CourseDescription Track19 = Dressed(Track19Look, new()
     {
         Name = GameNames.Track19,
         Seed = 1919,
@@ -80,44 +105,12 @@ public static class CourseCatalog
         HillAmplitude = 70f,
         HillScale = 180f,
         Gorge = true,
-        BankGrass = 0f,
-        // Thin, sun-bleached turf over the rock of the gorge.
-        Grass = new Color(0.46f, 0.47f, 0.34f),
-        GrassFar = new Color(0.44f, 0.42f, 0.36f),
-        Rock = new Color(0.52f, 0.47f, 0.42f),
-        Earth = new Color(0.46f, 0.38f, 0.3f),
-        SkyTop = new Color(0.1f, 0.3f, 0.72f),
-        SkyHorizon = new Color(0.6f, 0.73f, 0.9f),
-        SunColor = new Color(1f, 0.95f, 0.86f),
-        MountainRock = new Color(0.48f, 0.44f, 0.42f),
-        MountainHaze = new Color(0.86f, 0.86f, 0.88f),
-        TreeDensity = 0.8f,
-        CedarShare = 0.25f,
-        PineShare = 0.6f,
-        RockDensity = 2.5f,
-        GrassDensity = 2f,
-        // High noon: the sun overhead, a hard blue sky over a pale gorge.
-        SunDirection = new Vector3(0.15f, -0.97f, 0.2f),
-        SunIntensity = 1.2f,
-        Ambient = new Color(0.36f, 0.4f, 0.5f),
-        FogStart = 400f,
-        FogEnd = 1400f,
-        NightSkyTop = new Color(0f, 0.005f, 0.01f),
-        NightHorizon = new Color(0.05f, 0.08f, 0.08f),
-        NightAmbient = new Color(0.08f, 0.1f, 0.1f),
-        MoonIntensity = 0.2f,
-        LampColor = new Color(0.78f, 0.9f, 1f),
-        Asphalt = new Color(0.37f, 0.36f, 0.34f),
-        Centre = CentreMarking.None,
         RedBends = true,
-        RailColor = new Color(0.93f, 0.72f, 0.1f),
-        WallColor = new Color(0.72f, 0.7f, 0.66f),
-        WallHeight = 2.6f,
         Landmarks = new LandmarkSpot[] { new(RockShed, 0.18f), new(GorgeBridge, 0.42f), new(RockShed, 0.62f), new(Dam, 0.95f) },
-    };
+    });
 
     /// <summary>Fast and flowing: sweepers, crests and dips over open hills in autumn colour.</summary>
-    public static readonly CourseDescription Track20 = new()
+    public static readonly CourseDescription Track20 = Dressed(Track20Look, new()
     {
         Name = GameNames.Track20,
         Seed = 2020,
@@ -142,42 +135,12 @@ public static class CourseCatalog
         DropSlope = 0.22f,
         HillAmplitude = 45f,
         HillScale = 320f,
-        BankGrass = 0.45f,
-        Grass = new Color(0.6f, 0.56f, 0.24f),
-        GrassFar = new Color(0.52f, 0.44f, 0.22f),
-        Rock = new Color(0.55f, 0.52f, 0.47f),
-        Earth = new Color(0.5f, 0.4f, 0.26f),
-        SkyTop = new Color(0.3f, 0.4f, 0.66f),
-        SkyHorizon = new Color(0.98f, 0.74f, 0.5f),
-        MountainRock = new Color(0.48f, 0.36f, 0.34f),
-        MountainHaze = new Color(0.94f, 0.72f, 0.56f),
-        TreeDensity = 2.5f,
-        CedarShare = 0.15f,
-        PineShare = 0.1f,
-        RockDensity = 1.5f,
-        GrassDensity = 8f,
         Fence = true,
-        // Late afternoon: the sun low in the west, gold on the grass.
-        SunDirection = new Vector3(0.78f, -0.3f, -0.35f),
-        SunColor = new Color(1f, 0.7f, 0.42f),
-        SunIntensity = 1.15f,
-        Ambient = new Color(0.44f, 0.37f, 0.36f),
-        FogStart = 250f,
-        FogEnd = 1000f,
-        NightSkyTop = new Color(0.03f, 0.02f, 0.05f),
-        NightHorizon = new Color(0.17f, 0.09f, 0.12f),
-        NightAmbient = new Color(0.12f, 0.09f, 0.1f),
-        MoonColor = new Color(0.8f, 0.72f, 0.6f),
-        LampColor = new Color(1f, 0.9f, 0.66f),
-        Asphalt = new Color(0.16f, 0.16f, 0.17f),
-        Centre = CentreMarking.DoubleYellow,
-        RailColor = new Color(0.44f, 0.3f, 0.2f),
-        WallHeight = 0.9f,
         Landmarks = new LandmarkSpot[] { new(WindTurbines, 0.12f), new(Farm, 0.32f), new(Pylons, 0.5f), new(WindTurbines, 0.66f), new(Farm, 0.8f), new(Village, 0.93f) },
-    };
+    });
 
     /// <summary>A mix, with a long straight along the shore of a lake under rocky slopes.</summary>
-    public static readonly CourseDescription Track21 = new()
+    public static readonly CourseDescription Track21 = Dressed(Track21Look, new()
     {
         Name = GameNames.Track21,
         Seed = 2121,
@@ -196,38 +159,10 @@ public static class CourseCatalog
         DropSlope = 0.45f,
         HillAmplitude = 55f,
         Lake = true,
-        Grass = new Color(0.32f, 0.45f, 0.28f),
-        GrassFar = new Color(0.26f, 0.36f, 0.26f),
-        Rock = new Color(0.5f, 0.5f, 0.52f),
-        Earth = new Color(0.44f, 0.4f, 0.34f),
-        SkyTop = new Color(0.16f, 0.48f, 0.88f),
-        SkyHorizon = new Color(0.66f, 0.88f, 0.97f),
-        MountainRock = new Color(0.38f, 0.42f, 0.48f),
-        MountainHaze = new Color(0.76f, 0.84f, 0.9f),
-        TreeDensity = 3f,
-        CedarShare = 0.45f,
-        PineShare = 0.4f,
-        RockDensity = 6f,
-        GrassDensity = 4f,
         Reeds = true,
-        // A clear, cool morning after rain: crisp light off the lake.
-        SunDirection = new Vector3(0.3f, -0.55f, -0.75f),
-        SunColor = new Color(0.94f, 0.97f, 1f),
-        Ambient = new Color(0.4f, 0.47f, 0.56f),
-        NightSkyTop = new Color(0.02f, 0.04f, 0.1f),
-        NightHorizon = new Color(0.08f, 0.13f, 0.25f),
-        NightAmbient = new Color(0.1f, 0.12f, 0.18f),
-        MoonColor = new Color(0.65f, 0.75f, 1f),
-        MoonIntensity = 0.42f,
-        LampColor = new Color(0.72f, 1f, 0.8f),
-        Asphalt = new Color(0.3f, 0.31f, 0.35f),
-        Centre = CentreMarking.DashedWhite,
-        Rails = RailKind.Pipe,
-        RailColor = new Color(0.2f, 0.42f, 0.66f),
-        WallColor = new Color(0.56f, 0.56f, 0.6f),
         StoneWalls = true,
         Landmarks = new LandmarkSpot[] { new(Village, 0.15f), new(LakeHotel, 0.38f), new(BoatHouse, 0.6f), new(Lighthouse, 0.75f), new(BoatHouse, 0.9f) },
-    };
+    });
 
     // Keyed by pass: which passes there are, and their order, is the course table's.
     private static readonly Dictionary<string, CourseDescription> ByPass =
@@ -236,4 +171,41 @@ public static class CourseCatalog
     /// <summary>The description of the pass with key <paramref name="location"/>; letter case does not matter.</summary>
     public static CourseDescription Get(string location) =>
         ByPass.TryGetValue(location, out var d) ? d : throw new ArgumentException($"There is no course at '{location}'.", nameof(location));
+
+    /// <summary>A pass's road and land, with its look laid over them.</summary>
+    private static CourseDescription Dressed(PassLook look, CourseDescription shape) => shape with
+    {
+        Grass = look.Grass,
+        GrassFar = look.GrassFar,
+        Rock = look.Rock,
+        Earth = look.Earth,
+        BankGrass = look.BankGrass,
+        SkyTop = look.SkyTop,
+        SkyHorizon = look.SkyHorizon,
+        MountainRock = look.MountainRock,
+        MountainHaze = look.MountainHaze,
+        TreeDensity = look.TreeDensity,
+        CedarShare = look.CedarShare,
+        PineShare = look.PineShare,
+        RockDensity = look.RockDensity,
+        GrassDensity = look.GrassDensity,
+        SunDirection = look.SunDirection,
+        SunColor = look.SunColor,
+        SunIntensity = look.SunIntensity,
+        Ambient = look.Ambient,
+        FogStart = look.FogStart,
+        FogEnd = look.FogEnd,
+        NightSkyTop = look.NightSkyTop,
+        NightHorizon = look.NightHorizon,
+        NightAmbient = look.NightAmbient,
+        MoonColor = look.MoonColor,
+        MoonIntensity = look.MoonIntensity,
+        Asphalt = look.Asphalt,
+        Centre = look.Centre,
+        Rails = look.Rails,
+        RailColor = look.RailColor,
+        WallColor = look.WallColor,
+        WallHeight = look.WallHeight,
+        LampColor = look.LampColor,
+    };
 }

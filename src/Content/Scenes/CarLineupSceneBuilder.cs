@@ -31,38 +31,26 @@ public static class CarLineupSceneBuilder
         int rows = (CarDesigns.Cars.Length + PerRow - 1) / PerRow;
         var middle = new Vector3(0f, 0f, (rows - 1) * RowSpacing * 0.5f);
 
-        var camera = new GameObject(host, "Main Camera");
         // From far off and narrow, so the back rows are hardly smaller than the front: every name fits under its car.
         var eye = middle + new Vector3(0f, 55f, -50f);
         var look = middle + new Vector3(0f, 0f, -2f);
-        camera.Transform.SetPositionAndRotation(eye, Rotations.LookRotation(look - eye));
-        camera.AddComponent<Camera>(c =>
+        var canvas = new CarStage
         {
-            c.BackgroundColor = new Color(0.6f, 0.75f, 0.9f);
-            c.FieldOfView = FieldOfView;
-            c.FarClipPlane = 400f;
-            c.NearClipPlane = 5f;
-        });
-        new GameObject(host, "Atmosphere").AddComponent<Atmosphere>(a =>
-        {
-            a.AmbientColor = new Color(0.45f, 0.47f, 0.52f);
-            a.FogStart = 300f;
-            a.FogEnd = 400f;
-        });
-        var sun = new GameObject(host, "Sun");
-        sun.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f)));
-        sun.AddComponent<Light>(l =>
-        {
-            l.Type = LightType.Directional;
-            l.Color = new Color(0.75f, 0.72f, 0.65f);
-        });
-
-        var floor = new GameObject(host, "Floor");
-        floor.Transform.Position = middle;
-        floor.AddComponent<MeshRenderer>(r => r.Mesh = MeshBuilder.Plane("lineup floor", 120f, 120f, new Color(0.55f, 0.56f, 0.57f)));
+            Eye = eye,
+            Look = look,
+            FieldOfView = FieldOfView,
+            NearClip = 5f,
+            FarClip = 400f,
+            Sun = new Vector3(0.4f, -1f, 0.55f),
+            SunColor = new Color(0.75f, 0.72f, 0.65f),
+            FloorMesh = "lineup floor",
+            FloorSize = 120f,
+            FloorColor = new Color(0.55f, 0.56f, 0.57f),
+            FloorAt = middle,
+            Canvas = "Names",
+        }.Build(host);
 
         // Each car's name from the car table, under it, where the camera sees it at 1280x720.
-        var canvas = Ui.Canvas(host, "Names");
         for (int i = 0; i < CarDesigns.Cars.Length; i++)
         {
             var car = CarModels.BuildDisplay(host, CarDesigns.Cars[i], 0);

@@ -139,6 +139,12 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Opens web addresses in the desktop's browser; the window program installs the platform's.</summary>
     public IWebOpener WebOpener { get; set; } = NoWebOpener.Instance;
 
+    /// <summary>
+    /// The game's own chance (the music's shuffle): unseeded, so every start is dealt afresh; a replay
+    /// sets a seeded one before its first scene, and the same seed deals the same again.
+    /// </summary>
+    public Random Random { get; set; } = new();
+
     /// <summary>Loudness of everything, 0 to 1: the game's own, which a pause takes to 0.</summary>
     public float AudioVolume
     {

@@ -57,8 +57,6 @@ public class VorlakMusicManager : Component
 
     private static VorlakMusicManager? _instance;
 
-    private static readonly Random Shuffler = new();
-
     /// <summary>The registered manager; when it has gone, the first live one is registered instead.</summary>
     public static VorlakMusicManager? instance
     {
@@ -528,12 +526,14 @@ public class VorlakMusicManager : Component
             Pause();
     }
 
-    private static void Randomize(List<SoundClip> list)
+    // Dealt from the host's chance, so a seeded replay hears the tracks in the same order.
+    private void Randomize(List<SoundClip> list)
     {
         int n = list.Count;
+        var random = Host.Random;
         for (int i = 0; i < n - 1; i++)
         {
-            int j = Shuffler.Next(i + 1, n);
+            int j = random.Next(i + 1, n);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }

@@ -55,7 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = Camera.Main(host);
         if (camera == null)
         {
-            Raylib.ClearBackground(RlColor.Black);
+            FrameClear.Clear(RlColor.Black);
             Counts = new RenderCounts { Meshes = _meshes.Count };
             return;
         }
@@ -76,7 +76,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = ViewFrustum.FromClipMatrix(view * projection);
 
         var light = Lighting.Evaluate(host, camera, preset, far, frustum);
-        Raylib.ClearBackground(light.HasSky ? ToRaylib(light.FogColor) : Colors.ToRaylib(camera.BackgroundColor));
+        FrameClear.Clear(light.HasSky ? ToRaylib(light.FogColor) : Colors.ToRaylib(camera.BackgroundColor));
         if (light.HasSky)
             _sky.Draw(light, camRotation, fieldOfView, width, height);
         _shader.Apply(light, Lighting.Selection, camPosition);
@@ -121,8 +121,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         int drawn = _opaque.Count + _translucent.Count;
         _opaque.Sort();
+        // Solid meshes replace what is behind them: blending them would make a software GL read back and
+        // mix every pixel for the same colour. DrawMesh draws at once, so the state holds for just these.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Count; i++)
             DrawOne(_opaque, i);
+        Rlgl.EnableColorBlend();
         // See-through meshes last and far first (their keys are negated), so what is behind them is already there.
         _translucent.Sort();
         for (int i = 0; i < _translucent.Count; i++)

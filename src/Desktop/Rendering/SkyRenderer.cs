@@ -52,7 +52,12 @@ public sealed class SkyRenderer
             return;
         var rotation = Quaternion.Normalize(cameraRotation);
         var view = new ViewBasis(rotation, fieldOfView, (float)width / height);
+        // The gradient is solid: without blending nothing behind it is read back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawGradient(light, view, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         Raylib.BeginBlendMode(BlendMode.Additive);
         if (light.Night && light.Stars)

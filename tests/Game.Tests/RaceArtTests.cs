@@ -70,12 +70,47 @@ public sealed class RaceArtTests
         Assert.Equal(Load(path).Pixels, fresh.Pixels);
     }
 
+    /// <summary>
+    /// A plate and its rim are one picture: inside, the dark plate over the light rim, as the two layers
+    /// blended one after the other would give; round it a band of rim alone; the corners clear.
+    /// </summary>
+    [Fact]
+    public void EveryRimmedPlateIsThePlateLaidOverItsRim()
+    {
+        var rim = RaceArt.RimColor;
+        var plate = RaceArt.PlateColor;
+        float a = plate.A + rim.A * (1f - plate.A);
+        float Inside(float p, float r) => (p * plate.A + r * rim.A * (1f - plate.A)) / a;
+        foreach (var size in RaceScreenBuilder.PlateSizes)
+        {
+            var s = Load(RaceArt.PlatePath(size));
+            int w = (int)size.X + 2 * RaceArt.RimWidth, h = (int)size.Y + 2 * RaceArt.RimWidth;
+            Assert.Equal((w, h), (s.Width, s.Height));
+            int mid = (h / 2 * w + w / 2) * 4;
+            Assert.Equal(new[] { Byte(Inside(plate.R, rim.R)), Byte(Inside(plate.G, rim.G)), Byte(Inside(plate.B, rim.B)), Byte(a) }, s.Pixels[mid..(mid + 4)], new ByteNear());
+            int band = (1 * w + w / 2) * 4;
+            Assert.Equal(new[] { Byte(rim.R), Byte(rim.G), Byte(rim.B), Byte(rim.A) }, s.Pixels[band..(band + 4)], new ByteNear());
+            foreach (var (x, y) in new[] { (0, 0), (w - 1, 0), (0, h - 1), (w - 1, h - 1) })
+                Assert.True(Alpha(s, x, y) < 8, $"{size}: the corner ({x}, {y}) shows");
+        }
+    }
+
+    private static byte Byte(float v) => (byte)MathF.Round(v * 255f);
+
+    /// <summary>Within one step of 255 either way: what rounding leaves.</summary>
+    private sealed class ByteNear : IEqualityComparer<byte>
+    {
+        public bool Equals(byte x, byte y) => Math.Abs(x - y) <= 1;
+
+        public int GetHashCode(byte obj) => 0;
+    }
+
     [Fact]
     public void RegisteringPutsUpExactlyTheRacePicturesAndNoneTwice()
     {
         var assets = new AssetRegistry();
         RaceArt.Register(assets);
-        Assert.Equal(17, assets.Count);
+        Assert.Equal(17 + RaceScreenBuilder.PlateSizes.Length, assets.Count);
         Assert.Equal(7, RaceArt.TofuPaths.Distinct().Count());
         Assert.All(assets.Paths, p => Assert.StartsWith("UI/Race/", p));
         // The menus' pictures live alongside without a clash.

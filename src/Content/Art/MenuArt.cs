@@ -17,8 +17,11 @@ public static class MenuArt
     {
         assets.AddLazy(LoadingBackgroundPath, PaintLoadingBackground);
         assets.AddLazy(TofuIconPath, PaintTofuIcon);
-        assets.AddLazy(PanelPath, () => new SpritePainter(64, 64).RoundedRect(0, 0, 64, 64, 14, Color.White).ToSprite("Panel"));
+        assets.AddLazy(PanelPath, PaintPanel);
     }
+
+    /// <summary>A white rounded square that tints and stretches into any plate.</summary>
+    public static Sprite PaintPanel() => new SpritePainter(64, 64).RoundedRect(0, 0, 64, 64, 14, Color.White).ToSprite("Panel");
 
     /// <summary>Night over the passes: layered ridges, a moon, and a lit switchback on the nearest slope.</summary>
     public static Sprite PaintLoadingBackground()

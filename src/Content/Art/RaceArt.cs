@@ -31,6 +31,15 @@ public static class RaceArt
     public const string CameraButtonPath = "UI/Race/Camera";
     public const string ResultsPanelPath = "UI/Race/Results";
 
+    /// <summary>The dark plates under the race screen's figures, and the light rim round each.</summary>
+    public static readonly Color PlateColor = MenuArt.Ink.WithAlpha(0.72f);
+    // A light edge round the dark plates, so they stand out against a night sky as much as a day one.
+    public static readonly Color RimColor = MenuArt.Cream.WithAlpha(0.38f);
+    public const int RimWidth = 3;
+
+    /// <summary>The picture of a rimmed plate of <paramref name="size"/> units; it spans the rim as well.</summary>
+    public static string PlatePath(Vector2 size) => $"{Folder}/Plate {(int)size.X}x{(int)size.Y}";
+
     public const int CountdownSize = 256;
     public const int TofuSize = 160;
     public const int ButtonSize = 128;
@@ -62,7 +71,67 @@ public static class RaceArt
         assets.AddLazy(RetryButtonPath, PaintRetryButton);
         assets.AddLazy(CameraButtonPath, PaintCameraButton);
         assets.AddLazy(ResultsPanelPath, PaintResultsPanel);
+        foreach (var size in RaceScreenBuilder.PlateSizes)
+            assets.AddLazy(PlatePath(size), () => PaintRimmedPlate((int)size.X, (int)size.Y));
     }
+
+    // ---- plates ----
+
+    /// <summary>
+    /// A plate inside its rim, as one picture of the plate's size in units plus the rim all round. It is
+    /// what the panel picture gives stretched once over the rim and once over the plate, laid one over the
+    /// other, pixel for pixel at the screen's own size, so the screen blends each of these pixels once.
+    /// </summary>
+    public static Sprite PaintRimmedPlate(int width, int height)
+    {
+        var panel = MenuArt.PaintPanel();
+        int w = width + 2 * RimWidth, h = height + 2 * RimWidth;
+        var bytes = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var rim = Stretched(panel, (x + 0.5f) / w, (y + 0.5f) / h) * RimColor.ToVector4();
+                float px = x + 0.5f - RimWidth, py = y + 0.5f - RimWidth;
+                var c = rim;
+                if (px > 0f && px < width && py > 0f && py < height)
+                {
+                    var plate = Stretched(panel, px / width, py / height) * PlateColor.ToVector4();
+                    float a = plate.W + rim.W * (1f - plate.W);
+                    var rgb = a > 0f ? (new Vector3(plate.X, plate.Y, plate.Z) * plate.W + new Vector3(rim.X, rim.Y, rim.Z) * rim.W * (1f - plate.W)) / a : Vector3.Zero;
+                    c = new Vector4(rgb, a);
+                }
+                int i = (y * w + x) * 4;
+                bytes[i] = ToByte(c.X);
+                bytes[i + 1] = ToByte(c.Y);
+                bytes[i + 2] = ToByte(c.Z);
+                bytes[i + 3] = ToByte(c.W);
+            }
+        }
+        return new Sprite(PlatePath(new Vector2(width, height)), w, h, bytes);
+    }
+
+    /// <summary>The picture sampled at (u, v) as a stretched texture is: between its four nearest texels, edges held.</summary>
+    private static Vector4 Stretched(Sprite s, float u, float v)
+    {
+        float tx = u * s.Width - 0.5f, ty = v * s.Height - 0.5f;
+        int x0 = (int)MathF.Floor(tx), y0 = (int)MathF.Floor(ty);
+        float fx = tx - x0, fy = ty - y0;
+        var top = Vector4.Lerp(Texel(s, x0, y0), Texel(s, x0 + 1, y0), fx);
+        var bottom = Vector4.Lerp(Texel(s, x0, y0 + 1), Texel(s, x0 + 1, y0 + 1), fx);
+        return Vector4.Lerp(top, bottom, fy);
+    }
+
+    private static Vector4 Texel(Sprite s, int x, int y)
+    {
+        x = Math.Clamp(x, 0, s.Width - 1);
+        y = Math.Clamp(y, 0, s.Height - 1);
+        int i = (y * s.Width + x) * 4;
+        var p = s.Pixels;
+        return new Vector4(p[i], p[i + 1], p[i + 2], p[i + 3]) / 255f;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     // ---- countdown ----
 

@@ -31,10 +31,15 @@ public static class RaceScreenBuilder
     /// </summary>
     public const float LeastWidth = 900f;
 
-    private static readonly Color Plate = MenuArt.Ink.WithAlpha(0.72f);
-    // A light edge round the dark plates, so they stand out against a night sky as much as a day one.
-    private static readonly Color Rim = MenuArt.Cream.WithAlpha(0.38f);
-    private const float RimWidth = 3f;
+    private static readonly Vector2 HudSize = new(420, 64);
+    private static readonly Vector2 TofuSize = new(152, 176);
+    private static readonly Vector2 SplitSize = new(460, 40);
+    private static readonly Vector2 MapSize = new(168, 168);
+    private static readonly Vector2 NoticeSize = new(560, 38);
+
+    /// <summary>Every size of rimmed plate the screen has: each is painted once, rim and all.</summary>
+    public static readonly Vector2[] PlateSizes = { HudSize, TofuSize, SplitSize, MapSize, NoticeSize };
+
     private static readonly Color Label = new(0.86f, 0.84f, 0.78f);
 
     /// <summary>Paints every picture of the race screen that is not painted yet (safe off the main thread: the registry builds each once).</summary>
@@ -60,12 +65,11 @@ public static class RaceScreenBuilder
     public static RaceScreen Build(GameHost host)
     {
         var assets = host.Assets;
-        var panel = assets.Load<Sprite>(MenuArt.PanelPath);
         var canvas = Ui.Canvas(host, CanvasObject, sortOrder: 1);
         canvas.GetComponent<Canvas>()!.ReferenceWidth = LeastWidth;
 
         // The line at the top: clock and speed.
-        var hudPlate = RimmedPlate(canvas, "HUD", new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(420, 64), panel);
+        var hudPlate = RimmedPlate(canvas, "HUD", new Vector2(0.5f, 1f), new Vector2(0, -46), HudSize, assets);
         var clock = Ui.Text(hudPlate, "Clock", "00:00:000", 38, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(230, 56), MenuArt.Cream, TextAlign.Center, bold: true);
         var speed = Ui.Text(hudPlate, "Speed", "0 km/h", 26, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(150, 50), MenuArt.Accent, TextAlign.Center, bold: true);
         hudPlate.AddComponent<RaceHud>(h =>
@@ -75,7 +79,7 @@ public static class RaceScreenBuilder
         });
 
         // The tofu, top left.
-        var tofuPlate = RimmedPlate(canvas, "Tofu Plate", new Vector2(0f, 1f), new Vector2(96, -100), new Vector2(152, 176), panel);
+        var tofuPlate = RimmedPlate(canvas, "Tofu Plate", new Vector2(0f, 1f), new Vector2(96, -100), TofuSize, assets);
         var health = Ui.Rect(tofuPlate, GameNames.HealthObject, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(128, 128));
         Ui.Image(health, assets.Load<Sprite>(RaceArt.TofuPaths[0]), Color.White, preserveAspect: true);
         Ui.Text(tofuPlate, "Tofu Label", "TOFU", 20, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(140, 28), Label, bold: true);
@@ -93,15 +97,15 @@ public static class RaceScreenBuilder
 
         // Who drives, while the autopilot has the car or has just handed it over.
         var notice = canvas.AddComponent<AutopilotNotice>();
-        notice.Driving = NoticeLine(canvas, "Autopilot Notice", "AUTOPILOT  ·  steer or press a pedal to take over", panel);
-        notice.HandedOver = NoticeLine(canvas, "Handed Over Notice", "YOUR CAR NOW", panel);
+        notice.Driving = NoticeLine(canvas, "Autopilot Notice", "AUTOPILOT  ·  steer or press a pedal to take over", assets);
+        notice.HandedOver = NoticeLine(canvas, "Handed Over Notice", "YOUR CAR NOW", assets);
 
         // The split of the sector just ended, under the notice line, for a few seconds.
-        var splitLine = Ui.Rect(canvas, SplitObject, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(460, 40));
-        var splitPlate = RimmedPlate(splitLine, "Split Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 40), panel);
+        var splitLine = Ui.Rect(canvas, SplitObject, new Vector2(0.5f, 1f), new Vector2(0, -150), SplitSize);
+        var splitPlate = RimmedPlate(splitLine, "Split Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, SplitSize, assets);
         var splitText = Ui.Text(splitPlate, "Split Text", "", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 36), MenuArt.Cream, bold: true);
 
-        var map = BuildMap(canvas, assets, panel);
+        var map = BuildMap(canvas, assets);
         var results = BuildResults(canvas, assets, out var chart);
 
         // Paused: the view dims behind a heading; the two ways out come up under it.
@@ -141,9 +145,9 @@ public static class RaceScreenBuilder
     }
 
     /// <summary>The course map, on a plate under the tofu: the road, the finish, the ghost and the car.</summary>
-    private static CourseMap BuildMap(GameObject canvas, AssetRegistry assets, Sprite? panel)
+    private static CourseMap BuildMap(GameObject canvas, AssetRegistry assets)
     {
-        var plate = RimmedPlate(canvas, MapObject, new Vector2(0f, 1f), new Vector2(96, -290), new Vector2(168, 168), panel);
+        var plate = RimmedPlate(canvas, MapObject, new Vector2(0f, 1f), new Vector2(96, -290), MapSize, assets);
         var area = Ui.Rect(plate, "Map Area", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(156, 156));
         var road = area.AddComponent<UILine>(l =>
         {
@@ -234,20 +238,27 @@ public static class RaceScreenBuilder
         });
     }
 
-    /// <summary>A dark plate with a light edge: the edge is a plate a little larger, laid just behind it.</summary>
-    private static GameObject RimmedPlate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? panel)
+    /// <summary>
+    /// A dark plate with a light edge, for what goes on it to lay out in. The picture of both spans the
+    /// edge too, so it hangs just outside the plate, first under it to draw.
+    /// </summary>
+    private static GameObject RimmedPlate(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, AssetRegistry assets)
     {
-        Ui.Image(Ui.Rect(parent, name + " Rim", anchor, position, size + new Vector2(2 * RimWidth, 2 * RimWidth)), panel, Rim);
+        // Each size is painted ahead: one missing here would draw as a bare white box.
+        if (Array.IndexOf(PlateSizes, size) < 0)
+            throw new InvalidOperationException($"The plate '{name}' is {size.X}x{size.Y}, a size PlateSizes does not list.");
         var plate = Ui.Rect(parent, name, anchor, position, size);
-        Ui.Image(plate, panel, Plate);
+        var picture = Ui.Fill(plate, name + " Picture");
+        picture.GetComponent<UIRect>()!.SizeDelta = new Vector2(2 * RaceArt.RimWidth, 2 * RaceArt.RimWidth);
+        Ui.Image(picture, assets.Load<Sprite>(RaceArt.PlatePath(size)), Color.White);
         return plate;
     }
 
     /// <summary>One line of the notice under the clock, on its own rimmed plate.</summary>
-    private static GameObject NoticeLine(GameObject canvas, string name, string text, Sprite? panel)
+    private static GameObject NoticeLine(GameObject canvas, string name, string text, AssetRegistry assets)
     {
-        var line = Ui.Rect(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(560, 38));
-        var plate = RimmedPlate(line, name + " Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 38), panel);
+        var line = Ui.Rect(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -110), NoticeSize);
+        var plate = RimmedPlate(line, name + " Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize, assets);
         Ui.Text(plate, name + " Text", text, 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 34), MenuArt.Cream, bold: true);
         return line;
     }

@@ -12,7 +12,8 @@ namespace TofuRun.Desktop.Rendering;
 /// </summary>
 public static class OnScreenControlsRenderer
 {
-    private const int Segments = 12;
+    /// <summary>How far a corner's polygon may fall inside the true arc, in pixels: less than shows.</summary>
+    private const float ArcError = 0.25f;
 
     private static readonly RlColor Shadow = new(0, 0, 0, 70);
     private static readonly RlColor Plate = new(18, 20, 26, 125);
@@ -40,9 +41,9 @@ public static class OnScreenControlsRenderer
     {
         var pad = layout.SteeringPad;
         var rect = new Rectangle(pad.X, pad.Y, pad.Width, pad.Height);
-        Raylib.DrawRectangleRounded(Offset(rect, 0f, 4f * s), 1f, Segments, Shadow);
-        Raylib.DrawRectangleRounded(rect, 1f, Segments, Plate);
-        Raylib.DrawRectangleRoundedLinesEx(rect, 1f, Segments, MathF.Max(1f, 2f * s), held ? Mark : Rim);
+        Raylib.DrawRectangleRounded(Offset(rect, 0f, 4f * s), 1f, CornerSegments(rect, 1f), Shadow);
+        Raylib.DrawRectangleRounded(rect, 1f, CornerSegments(rect, 1f), Plate);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 1f, CornerSegments(rect, 1f), MathF.Max(1f, 2f * s), held ? Mark : Rim);
 
         float cy = pad.Y + pad.Height * 0.5f;
         float cx = pad.X + pad.Width * 0.5f;
@@ -51,11 +52,13 @@ public static class OnScreenControlsRenderer
         // The groove, and how far along it the car is steering, lit from the centre out.
         float groove = 8f * s;
         float left = layout.KnobX(-1f), right = layout.KnobX(1f);
-        Raylib.DrawRectangleRounded(new Rectangle(left, cy - groove * 0.5f, right - left, groove), 1f, Segments, Rib);
+        var grooveRect = new Rectangle(left, cy - groove * 0.5f, right - left, groove);
+        Raylib.DrawRectangleRounded(grooveRect, 1f, CornerSegments(grooveRect, 1f), Rib);
         if (MathF.Abs(knobX - cx) > 0.5f)
         {
             float from = MathF.Min(cx, knobX), to = MathF.Max(cx, knobX);
-            Raylib.DrawRectangleRounded(new Rectangle(from, cy - groove * 0.5f, to - from, groove), 1f, Segments, Throttle);
+            var lit = new Rectangle(from, cy - groove * 0.5f, to - from, groove);
+            Raylib.DrawRectangleRounded(lit, 1f, CornerSegments(lit, 1f), Throttle);
         }
         Raylib.DrawRectangleRec(new Rectangle(cx - 1f * s, cy - pad.Height * 0.3f, MathF.Max(1f, 2f * s), pad.Height * 0.6f), Rib);
 
@@ -84,9 +87,10 @@ public static class OnScreenControlsRenderer
         // A pressed pedal sinks a little towards its shadow.
         float sink = 4f * s * pressed;
         var rect = new Rectangle(box.X, box.Y + sink, box.Width, box.Height);
-        Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y + 6f * s, box.Width, box.Height), 0.28f, Segments, Shadow);
-        Raylib.DrawRectangleRounded(rect, 0.28f, Segments, Mix(Plate, lit, pressed));
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.28f, Segments, MathF.Max(1f, 2f * s), Mix(Rim, Mark, pressed));
+        int segments = CornerSegments(rect, 0.28f);
+        Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y + 6f * s, box.Width, box.Height), 0.28f, segments, Shadow);
+        Raylib.DrawRectangleRounded(rect, 0.28f, segments, Mix(Plate, lit, pressed));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.28f, segments, MathF.Max(1f, 2f * s), Mix(Rim, Mark, pressed));
 
         // Rubber ribs across the plate, clear of the arrow.
         float ribInset = box.Width * 0.2f;
@@ -97,8 +101,9 @@ public static class OnScreenControlsRenderer
         int ribs = pointsUp ? 5 : 3;
         float pitch = (bottom - top - ribHeight) / (ribs - 1);
         var ribColor = Mix(Rib, new RlColor(255, 255, 255, 90), pressed);
+        int ribSegments = CornerSegments(new Rectangle(0f, 0f, box.Width, ribHeight), 1f);
         for (int i = 0; i < ribs; i++)
-            Raylib.DrawRectangleRounded(new Rectangle(rect.X + ribInset, top + i * pitch, box.Width - 2f * ribInset, ribHeight), 1f, 4, ribColor);
+            Raylib.DrawRectangleRounded(new Rectangle(rect.X + ribInset, top + i * pitch, box.Width - 2f * ribInset, ribHeight), 1f, ribSegments, ribColor);
 
         // The arrow: up for go, down for brake and reverse.
         float size = box.Width * 0.17f;
@@ -130,6 +135,21 @@ public static class OnScreenControlsRenderer
         if (cross > 0f)
             (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    /// <summary>
+    /// Pieces per quarter circle of a rounded rectangle's corners, as raylib rounds them: enough that no
+    /// piece strays from the arc by <see cref="ArcError"/>, and no more, since every piece is two triangles
+    /// that a software rasteriser sets up and shades on their own.
+    /// </summary>
+    public static int CornerSegments(Rectangle rect, float roundness)
+    {
+        float radius = MathF.Min(rect.Width, rect.Height) * roundness * 0.5f;
+        // Under four raylib picks a count of its own.
+        if (!(radius > ArcError))
+            return 4;
+        float step = 2f * MathF.Acos(1f - ArcError / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.5f / step), 4, 16);
     }
 
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);

@@ -199,11 +199,19 @@ public sealed class UiRenderer : IDisposable
             Raylib.BeginScissorMode((int)screen.X, (int)screen.Y, (int)MathF.Ceiling(screen.Width), (int)MathF.Ceiling(screen.Height));
         float thick = MathF.Max(1f, line.Width * scale);
         var points = line.Points;
+        // A clipped line drops the pieces that lie wholly to one side of its rectangle: a map turning with
+        // the car keeps most of the road outside, and those would only be cut away pixel by pixel.
+        float left = screen.X - thick, right = screen.X + screen.Width + thick;
+        float top = screen.Y - thick, bottom = screen.Y + screen.Height + thick;
         var from = ToScreen(points[0], screen);
         for (int i = 1; i < count; i++)
         {
             var to = ToScreen(points[i], screen);
-            Raylib.DrawLineEx(from, to, thick, color);
+            bool outside = line.Clip
+                && ((from.X < left && to.X < left) || (from.X > right && to.X > right)
+                    || (from.Y < top && to.Y < top) || (from.Y > bottom && to.Y > bottom));
+            if (!outside)
+                Raylib.DrawLineEx(from, to, thick, color);
             from = to;
         }
         if (line.Clip)

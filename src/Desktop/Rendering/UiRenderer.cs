@@ -36,12 +36,12 @@ public sealed class UiRenderer : IDisposable
             var canvas = _canvases[i];
             float scale = canvas.ScaleFor(width, height);
             var canvasRect = canvas.RectFor(width, height);
-            float alpha = InheritedAlpha(canvas.Transform);
+            float alpha = CanvasGroup.AlphaAt(canvas.Transform.Parent);
             if (alpha <= 0f)
                 continue;
             var frame = new Frame(canvasRect, scale);
             var root = canvas.Transform;
-            alpha *= GroupAlpha(canvas.GameObject);
+            alpha *= CanvasGroup.AlphaOf(canvas.GameObject);
             if (alpha <= 0f)
                 continue;
             for (int c = 0; c < root.ChildCount; c++)
@@ -65,7 +65,7 @@ public sealed class UiRenderer : IDisposable
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed || go.GetComponent<Canvas>() != null)
             return;
-        alpha *= GroupAlpha(go);
+        alpha *= CanvasGroup.AlphaOf(go);
         if (alpha <= 0f)
             return;
 
@@ -269,22 +269,6 @@ public sealed class UiRenderer : IDisposable
         }
         _canvasScratch.Clear();
     }
-
-    private static float GroupAlpha(GameObject go)
-    {
-        var group = go.GetComponent<CanvasGroup>();
-        return group != null && group.Enabled ? Math.Clamp(group.Alpha, 0f, 1f) : 1f;
-    }
-
-    /// <summary>Fading from groups above the canvas object itself.</summary>
-    private static float InheritedAlpha(Transform canvas)
-    {
-        float alpha = 1f;
-        for (var t = canvas.Parent; t != null; t = t.Parent)
-            alpha *= GroupAlpha(t.GameObject);
-        return alpha;
-    }
-
 
     public void Dispose() => _sprites.Dispose();
 }

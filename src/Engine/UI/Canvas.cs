@@ -82,16 +82,19 @@ public sealed class CanvasGroup : Component
     /// <summary>Whether the branch takes pointer presses.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>How much the group on <paramref name="go"/> lets through (1 without an enabled group).</summary>
+    public static float AlphaOf(GameObject go)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        return group != null && group.Enabled ? Math.Clamp(group.Alpha, 0f, 1f) : 1f;
+    }
+
     /// <summary>How much the groups on <paramref name="t"/> and above it let through: 0 where one has faded it out.</summary>
-    public static float AlphaAt(Transform t)
+    public static float AlphaAt(Transform? t)
     {
         float alpha = 1f;
         for (var p = t; p != null && alpha > 0f; p = p.Parent)
-        {
-            var group = p.GameObject.GetComponent<CanvasGroup>();
-            if (group != null && group.Enabled)
-                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-        }
+            alpha *= AlphaOf(p.GameObject);
         return alpha;
     }
 }
